@@ -1,0 +1,57 @@
+namespace Tessaroo.Platform;
+
+/// <summary>
+/// A piece of behaviour on a screen object.
+///
+/// Lifecycle, enforced by the engine and by <see cref="GameObject"/> (never by components themselves):
+/// <list type="number">
+/// <item>Wake (<see cref="Awake"/>): once, the first time the object is active in the hierarchy of a loaded
+/// screen. Objects active when the screen is built wake, in tree order, before any start step runs.
+/// Objects that are inactive at load wake the first time they are shown.</item>
+/// <item><see cref="OnEnable"/> / <see cref="OnDisable"/>: each time the component becomes active and enabled, or stops being so.
+/// OnEnable follows Awake directly.</item>
+/// <item>Start (<see cref="Start"/>): once, in the start phase of the first frame in which the component is
+/// active and enabled, before its first frame step.</item>
+/// <item>Frame step (<see cref="Update"/>): every frame while active and enabled, after the start phase, in tree order.</item>
+/// </list>
+/// The order of one frame is documented on <see cref="Engine.Step"/>.
+/// </summary>
+public abstract class Component
+{
+    private bool enabled = true;
+
+    /// <summary>The object this component is attached to.</summary>
+    public GameObject GameObject { get; internal set; } = null!;
+
+    internal bool Woken { get; set; }
+    internal bool Started { get; set; }
+    internal bool EnabledNotified { get; set; }
+
+    /// <summary>Whether the frame step runs; disabling keeps everything else as it is.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value)
+            {
+                return;
+            }
+            enabled = value;
+            GameObject?.RefreshComponentEnabled(this);
+        }
+    }
+
+    /// <summary>True while the object is active in the hierarchy and the component enabled.</summary>
+    public bool IsActiveAndEnabled => enabled && GameObject is { ActiveInHierarchy: true };
+
+    public Scene Scene => GameObject.Scene;
+    public Engine Engine => GameObject.Scene.Engine;
+    public FrameTime Time => GameObject.Scene.Engine.Time;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+}

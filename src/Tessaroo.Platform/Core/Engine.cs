@@ -1,0 +1,194 @@
+namespace Tessaroo.Platform;
+
+/// <summary>What the engine is given by its host (the desktop program or the headless test host).</summary>
+public sealed class EngineServices
+{
+    public required ILog Log { get; init; }
+    public required IAudioBackend Audio { get; init; }
+    public required IPreferenceStore Prefs { get; init; }
+    public required IRealClock Clock { get; init; }
+    public required ISystemServices System { get; init; }
+    public IRandomSource Random { get; set; } = new SharedRandom();
+}
+
+/// <summary>
+/// The engine: a registry of screens, the one loaded screen, the clocks, pointer input and the services.
+/// </summary>
+public sealed class Engine
+{
+    private readonly Dictionary<string, Action<Scene>> screens = new(StringComparer.Ordinal);
+    private readonly List<GameObject> walk = [];
+    private readonly List<Component> due = [];
+    private readonly List<RowLayout> layouts = [];
+    private string? requestedLoad;
+
+    public Engine(EngineServices services, FrameTime? time = null)
+    {
+        Services = services;
+        Time = time ?? new FrameTime();
+        Pointer = new PointerInput(this);
+    }
+
+    public EngineServices Services { get; }
+    public ILog Log => Services.Log;
+    public IAudioBackend Audio => Services.Audio;
+    public IPreferenceStore Prefs => Services.Prefs;
+    public IRandomSource Random => Services.Random;
+    public ISystemServices System => Services.System;
+    public FrameTime Time { get; }
+    public PointerInput Pointer { get; }
+    public Scene? Scene { get; private set; }
+
+    /// <summary>Size of the screen the game is shown on, in pixels (the letterboxed 9:16 area on the desktop).</summary>
+    public int ScreenWidth { get; set; } = 1080;
+    public int ScreenHeight { get; set; } = 1920;
+
+    /// <summary>How many screen loads have happened (tests watch it for reloads).</summary>
+    public int LoadCount { get; private set; }
+
+    public void RegisterScreen(string name, Action<Scene> build) => screens[name] = build;
+
+    public bool HasScreen(string name) => screens.ContainsKey(name);
+
+    /// <summary>Asks for a screen load at the end of the current frame.</summary>
+    public void LoadScreen(string name) => requestedLoad = name;
+
+    /// <summary>Loads a screen now: the old one is discarded with all its objects, routines and delayed calls.</summary>
+    public void LoadScreenNow(string name)
+    {
+        if (!screens.TryGetValue(name, out var build))
+        {
+            throw new ArgumentException($"No screen named {name}", nameof(name));
+        }
+        if (Scene is not null)
+        {
+            Scene.IsLoaded = false;
+            Scene.Scheduler.Clear();
+        }
+        Pointer.ResetGesture();
+        layouts.Clear();
+        var scene = new Scene(this, name);
+        Scene = scene;
+        build(scene);
+        LoadCount++;
+        scene.Awaken();
+        RunLayouts();
+    }
+
+    internal void RegisterLayout(RowLayout layout) => layouts.Add(layout);
+
+    /// <summary>
+    /// One frame, in this order:
+    /// 1. the clocks advance by <paramref name="dt"/>;
+    /// 2. the pointer events that arrived since the last frame are routed;
+    /// 3. start steps of components that are shown and not yet started, in tree order;
+    /// 4. frame steps of shown, enabled, started components, in tree order;
+    /// 5. routines and delayed calls that are due (never those scheduled in this same frame);
+    /// 6. routines waiting for the end of the frame;
+    /// 7. row layouts whose children changed;
+    /// 8. a requested screen load.
+    /// </summary>
+    public void Step(float dt)
+    {
+        Time.DeltaTime = dt;
+        Time.GameTime += dt;
+        Time.RealtimeSinceStartup = Services.Clock.SecondsSinceStartup;
+        Time.FrameCount++;
+
+        var scene = Scene;
+        if (scene is not null)
+        {
+            Pointer.Route();
+            if (scene.IsLoaded)
+            {
+                RunStarts(scene);
+            }
+            if (scene.IsLoaded)
+            {
+                RunUpdates(scene);
+            }
+            if (scene.IsLoaded)
+            {
+                scene.Scheduler.RunDue();
+            }
+            if (scene.IsLoaded)
+            {
+                scene.Scheduler.RunEndOfFrame();
+            }
+            RunLayouts();
+        }
+
+        if (requestedLoad is not null)
+        {
+            var name = requestedLoad;
+            requestedLoad = null;
+            LoadScreenNow(name);
+        }
+    }
+
+    private void RunStarts(Scene scene)
+    {
+        scene.VisitShown(walk);
+        due.Clear();
+        foreach (var go in walk)
+        {
+            var comps = go.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (!c.Started && c.Enabled && c.Woken)
+                {
+                    due.Add(c);
+                }
+            }
+        }
+        foreach (var c in due)
+        {
+            if (!c.Started && c.IsActiveAndEnabled)
+            {
+                c.Started = true;
+                c.Start();
+                if (!scene.IsLoaded)
+                {
+                    return;
+                }
+            }
+        }
+    }
+
+    private void RunUpdates(Scene scene)
+    {
+        scene.VisitShown(walk);
+        due.Clear();
+        foreach (var go in walk)
+        {
+            var comps = go.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i].Started && comps[i].Enabled)
+                {
+                    due.Add(comps[i]);
+                }
+            }
+        }
+        foreach (var c in due)
+        {
+            if (c.IsActiveAndEnabled)
+            {
+                c.Update();
+                if (!scene.IsLoaded)
+                {
+                    return;
+                }
+            }
+        }
+    }
+
+    private void RunLayouts()
+    {
+        for (var i = 0; i < layouts.Count; i++)
+        {
+            layouts[i].LayoutIfDirty();
+        }
+    }
+}

@@ -1,0 +1,285 @@
+using System.Numerics;
+
+namespace Tessaroo.Platform;
+
+/// <summary>
+/// A screen object: a node of the screen's tree with a transform, an active flag and components.
+/// Positions are in design units of the 1080 x 1920 portrait screen, origin bottom left, y upward.
+/// </summary>
+public sealed class GameObject
+{
+    private readonly List<GameObject> children = [];
+    private readonly List<Component> components = [];
+    private bool activeSelf = true;
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+
+    internal GameObject(Scene scene, string name)
+    {
+        Scene = scene;
+        Name = name;
+        ActiveInHierarchy = true;
+    }
+
+    public string Name { get; set; }
+    public Scene Scene { get; }
+    public GameObject? Parent { get; private set; }
+    public IReadOnlyList<GameObject> Children => children;
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>Bumped each time the object stops being shown, so that a gesture can tell it was released.</summary>
+    public int ShowGeneration { get; private set; }
+
+    public bool ActiveSelf => activeSelf;
+    public bool ActiveInHierarchy { get; private set; }
+
+    public Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
+    public Quaternion LocalRotation { get => localRotation; set => localRotation = value; }
+    public Vector3 LocalScale { get => localScale; set => localScale = value; }
+
+    /// <summary>Scale of the object in the world: the product of the local scales up the tree.</summary>
+    public Vector3 LossyScale => Parent is null ? localScale : Parent.LossyScale * localScale;
+
+    public Quaternion Rotation
+    {
+        get => Parent is null ? localRotation : Parent.Rotation * localRotation;
+        set => localRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+    }
+
+    public Vector3 Position
+    {
+        get => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
+        set => localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>A local point of this object in world units.</summary>
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var p = Vector3.Transform(localScale * local, localRotation) + localPosition;
+        return Parent is null ? p : Parent.TransformPoint(p);
+    }
+
+    /// <summary>A world point in this object's local units.</summary>
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var p = Parent is null ? world : Parent.InverseTransformPoint(world);
+        var unrotated = Vector3.Transform(p - localPosition, Quaternion.Inverse(localRotation));
+        return new Vector3(SafeDiv(unrotated.X, localScale.X), SafeDiv(unrotated.Y, localScale.Y), SafeDiv(unrotated.Z, localScale.Z));
+    }
+
+    private static float SafeDiv(float a, float b) => b == 0 ? 0 : a / b;
+
+    /// <summary>
+    /// Moves the object under <paramref name="parent"/> (null: the top level of the screen), at the end of its children.
+    /// With <paramref name="keepWorld"/> the world position, rotation and scale stay; otherwise the local ones do.
+    /// </summary>
+    public void SetParent(GameObject? parent, bool keepWorld = true)
+    {
+        if (parent == Parent)
+        {
+            return;
+        }
+        var worldPos = Position;
+        var worldRot = Rotation;
+        var worldScale = LossyScale;
+
+        if (Parent is null)
+        {
+            Scene.RemoveRoot(this);
+        }
+        else
+        {
+            Parent.children.Remove(this);
+            Parent.ChildrenChanged();
+        }
+
+        Parent = parent;
+        if (parent is null)
+        {
+            Scene.AddRoot(this);
+        }
+        else
+        {
+            parent.children.Add(this);
+            parent.ChildrenChanged();
+        }
+
+        if (keepWorld)
+        {
+            Position = worldPos;
+            Rotation = worldRot;
+            var ps = parent?.LossyScale ?? Vector3.One;
+            localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
+        }
+        RefreshActive();
+    }
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value)
+        {
+            return;
+        }
+        activeSelf = value;
+        RefreshActive();
+        Parent?.ChildrenChanged();
+    }
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        component.GameObject = this;
+        components.Add(component);
+        if (ActiveInHierarchy && Scene.IsAwake)
+        {
+            WakeAndEnable(component);
+        }
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c is T t)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    public T? GetComponentInChildren<T>() where T : class
+    {
+        var own = GetComponent<T>();
+        if (own is not null)
+        {
+            return own;
+        }
+        foreach (var child in children)
+        {
+            var found = child.GetComponentInChildren<T>();
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>A descendant by a path of child names ("on/btn"), or null.</summary>
+    public GameObject? Find(string path)
+    {
+        var current = this;
+        foreach (var part in path.Split('/'))
+        {
+            GameObject? next = null;
+            foreach (var child in current.children)
+            {
+                if (child.Name == part)
+                {
+                    next = child;
+                    break;
+                }
+            }
+            if (next is null)
+            {
+                return null;
+            }
+            current = next;
+        }
+        return current;
+    }
+
+    /// <summary>Called when the set or the shown state of the children changes (layouts listen).</summary>
+    internal event Action? ChildrenChangedEvent;
+
+    private void ChildrenChanged() => ChildrenChangedEvent?.Invoke();
+
+    internal void RefreshActive()
+    {
+        var should = activeSelf && (Parent?.ActiveInHierarchy ?? true);
+        if (should == ActiveInHierarchy)
+        {
+            return;
+        }
+        ActiveInHierarchy = should;
+        if (!should)
+        {
+            ShowGeneration++;
+        }
+        if (Scene.IsAwake)
+        {
+            for (var i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (should)
+                {
+                    WakeAndEnable(c);
+                }
+                else if (c.EnabledNotified)
+                {
+                    c.EnabledNotified = false;
+                    c.OnDisable();
+                }
+            }
+        }
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].RefreshActive();
+        }
+    }
+
+    internal void WakeAndEnable(Component c)
+    {
+        if (!c.Woken)
+        {
+            c.Woken = true;
+            c.Awake();
+        }
+        // Awake may have hidden the object or disabled the component.
+        if (!c.EnabledNotified && c.Enabled && ActiveInHierarchy)
+        {
+            c.EnabledNotified = true;
+            c.OnEnable();
+        }
+    }
+
+    internal void RefreshComponentEnabled(Component c)
+    {
+        if (!ActiveInHierarchy || !Scene.IsAwake)
+        {
+            return;
+        }
+        if (c.Enabled)
+        {
+            WakeAndEnable(c);
+        }
+        else if (c.EnabledNotified)
+        {
+            c.EnabledNotified = false;
+            c.OnDisable();
+        }
+    }
+
+    /// <summary>Wakes this object and its shown descendants (screen load).</summary>
+    internal void WakeTree()
+    {
+        if (!ActiveInHierarchy)
+        {
+            return;
+        }
+        for (var i = 0; i < components.Count; i++)
+        {
+            WakeAndEnable(components[i]);
+        }
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].WakeTree();
+        }
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+
+namespace Tessaroo.Platform;
+
+/// <summary>
+/// One loaded screen: its object tree, its deferred work and its camera. A load of another screen discards
+/// all of it at once; only the preference store outlives a screen.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<GameObject> roots = [];
+    private bool awake;
+    private int building;
+
+    internal Scene(Engine engine, string name)
+    {
+        Engine = engine;
+        Name = name;
+        Scheduler = new Scheduler(this);
+    }
+
+    public Engine Engine { get; }
+    public string Name { get; }
+    public IReadOnlyList<GameObject> Roots => roots;
+    public Scheduler Scheduler { get; }
+
+    /// <summary>The camera the renderer draws through; set by the screen design.</summary>
+    public Camera? MainCamera { get; set; }
+
+    /// <summary>False once another screen has replaced this one.</summary>
+    public bool IsLoaded { get; internal set; } = true;
+
+    internal bool IsAwake => awake && building == 0;
+
+    /// <summary>Makes a new, shown object at the top level or under <paramref name="parent"/> (local position 0).</summary>
+    public GameObject CreateObject(string name, GameObject? parent = null)
+    {
+        var go = new GameObject(this, name);
+        roots.Add(go);
+        if (parent is not null)
+        {
+            go.SetParent(parent, keepWorld: false);
+            go.LocalPosition = Vector3.Zero;
+        }
+        return go;
+    }
+
+    /// <summary>Builds one copy of a template. Its components wake when the copy is complete, if it is shown.</summary>
+    public GameObject Instantiate(Template template, bool active = true)
+    {
+        building++;
+        GameObject go;
+        try
+        {
+            go = template.Build(this);
+            if (!active)
+            {
+                go.SetActive(false);
+            }
+        }
+        finally
+        {
+            building--;
+        }
+        if (IsAwake)
+        {
+            go.WakeTree();
+        }
+        return go;
+    }
+
+    /// <summary>Finds a shown object by name, or by a path whose first part is such a name ("voice/on/btn").</summary>
+    public GameObject? Find(string nameOrPath)
+    {
+        var slash = nameOrPath.IndexOf('/', StringComparison.Ordinal);
+        var head = slash < 0 ? nameOrPath : nameOrPath[..slash];
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var found = FindShown(roots[i], head);
+            if (found is not null)
+            {
+                return slash < 0 ? found : found.Find(nameOrPath[(slash + 1)..]);
+            }
+        }
+        return null;
+    }
+
+    private static GameObject? FindShown(GameObject go, string name)
+    {
+        if (!go.ActiveInHierarchy)
+        {
+            return null;
+        }
+        if (go.Name == name)
+        {
+            return go;
+        }
+        for (var i = 0; i < go.Children.Count; i++)
+        {
+            var found = FindShown(go.Children[i], name);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    internal void AddRoot(GameObject go) => roots.Add(go);
+
+    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+
+    internal void Awaken()
+    {
+        awake = true;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            roots[i].WakeTree();
+        }
+    }
+
+    /// <summary>Visits shown objects depth first, parents before children, in child order (the drawing order).</summary>
+    public void VisitShown(List<GameObject> into)
+    {
+        into.Clear();
+        for (var i = 0; i < roots.Count; i++)
+        {
+            Collect(roots[i], into);
+        }
+    }
+
+    private static void Collect(GameObject go, List<GameObject> into)
+    {
+        if (!go.ActiveSelf)
+        {
+            return;
+        }
+        into.Add(go);
+        for (var i = 0; i < go.Children.Count; i++)
+        {
+            Collect(go.Children[i], into);
+        }
+    }
+}

@@ -1,0 +1,175 @@
+using System.Collections;
+
+namespace Tessaroo.Platform;
+
+/// <summary>What a routine waits for when it yields.</summary>
+public abstract class Wait
+{
+    internal Wait() { }
+
+    /// <summary>Waits until the end-of-frame phase of the current frame.</summary>
+    public static readonly Wait EndOfFrame = new EndOfFrameWait();
+
+    /// <summary>Waits this many seconds of game time.</summary>
+    public static Wait Seconds(float seconds) => new SecondsWait(seconds);
+
+    internal sealed class EndOfFrameWait : Wait;
+
+    internal sealed class SecondsWait(float seconds) : Wait
+    {
+        public float Duration { get; } = seconds;
+    }
+}
+
+/// <summary>
+/// Deferred work of one screen: routines (iterators yielding null for the next frame, <see cref="Wait.Seconds"/>
+/// or <see cref="Wait.EndOfFrame"/>) and delayed calls. Everything here dies with its screen.
+/// A routine or call that throws is logged at error level and dropped; the others go on.
+/// </summary>
+public sealed class Scheduler
+{
+    private readonly Scene scene;
+    private readonly List<Routine> waiting = [];
+    private readonly List<Routine> endOfFrame = [];
+    private readonly List<DelayedCall> calls = [];
+    private readonly List<Routine> dueRoutines = [];
+    private readonly List<DelayedCall> dueCalls = [];
+
+    internal Scheduler(Scene scene) => this.scene = scene;
+
+    public int PendingCount => waiting.Count + endOfFrame.Count + calls.Count;
+
+    /// <summary>Starts a routine: it runs at once up to its first yield.</summary>
+    public void StartRoutine(IEnumerator routine)
+    {
+        var r = new Routine(routine);
+        Advance(r);
+    }
+
+    /// <summary>Calls <paramref name="action"/> once after <paramref name="delay"/> seconds of game time, never in the frame that scheduled it.</summary>
+    public void Invoke(string name, Action action, float delay)
+    {
+        var t = scene.Engine.Time;
+        calls.Add(new DelayedCall(name, action, t.GameTime + delay, t.FrameCount));
+    }
+
+    internal void RunDue()
+    {
+        var t = scene.Engine.Time;
+        dueRoutines.Clear();
+        for (var i = waiting.Count - 1; i >= 0; i--)
+        {
+            var r = waiting[i];
+            if (r.StartedFrame < t.FrameCount && t.GameTime >= r.WakeAt)
+            {
+                waiting.RemoveAt(i);
+                dueRoutines.Add(r);
+            }
+        }
+        for (var i = dueRoutines.Count - 1; i >= 0; i--)
+        {
+            if (!scene.IsLoaded)
+            {
+                return;
+            }
+            Advance(dueRoutines[i]);
+        }
+
+        dueCalls.Clear();
+        for (var i = 0; i < calls.Count; i++)
+        {
+            var c = calls[i];
+            if (c.Frame < t.FrameCount && t.GameTime >= c.At)
+            {
+                dueCalls.Add(c);
+            }
+        }
+        foreach (var c in dueCalls)
+        {
+            calls.Remove(c);
+        }
+        foreach (var c in dueCalls)
+        {
+            if (!scene.IsLoaded)
+            {
+                return;
+            }
+            try
+            {
+                c.Action();
+            }
+            catch (Exception e)
+            {
+                scene.Engine.Log.Error($"Delayed call {c.Name} failed: {e.Message}");
+            }
+        }
+    }
+
+    internal void RunEndOfFrame()
+    {
+        if (endOfFrame.Count == 0)
+        {
+            return;
+        }
+        var batch = endOfFrame.ToArray();
+        endOfFrame.Clear();
+        foreach (var r in batch)
+        {
+            if (!scene.IsLoaded)
+            {
+                return;
+            }
+            Advance(r);
+        }
+    }
+
+    internal void Clear()
+    {
+        waiting.Clear();
+        endOfFrame.Clear();
+        calls.Clear();
+    }
+
+    private void Advance(Routine r)
+    {
+        bool more;
+        try
+        {
+            more = r.Body.MoveNext();
+        }
+        catch (Exception e)
+        {
+            scene.Engine.Log.Error($"Routine failed: {e.Message}");
+            return;
+        }
+        if (!more || !scene.IsLoaded)
+        {
+            return;
+        }
+        var t = scene.Engine.Time;
+        r.StartedFrame = t.FrameCount;
+        switch (r.Body.Current)
+        {
+            case Wait.EndOfFrameWait:
+                endOfFrame.Add(r);
+                break;
+            case Wait.SecondsWait s:
+                r.WakeAt = t.GameTime + s.Duration;
+                waiting.Add(r);
+                break;
+            default:
+                r.WakeAt = t.GameTime;
+                waiting.Add(r);
+                break;
+        }
+    }
+
+    private sealed class Routine(IEnumerator body)
+    {
+        public IEnumerator Body { get; } = body;
+        public int StartedFrame { get; set; }
+        public float WakeAt { get; set; }
+    }
+
+    private sealed record DelayedCall(string Name, Action Action, float At, int Frame);
+}

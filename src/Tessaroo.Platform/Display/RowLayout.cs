@@ -1,0 +1,55 @@
+using System.Numerics;
+
+namespace Tessaroo.Platform;
+
+/// <summary>
+/// Places the shown children side by side in child order, <see cref="Spacing"/> apart, centred on the object.
+/// Like a layout group it rebuilds only when the set of shown children changes (before the frame is drawn),
+/// so a child that is being dragged is not pulled back while nothing else changes.
+/// </summary>
+public sealed class RowLayout : Component
+{
+    private bool dirty = true;
+    private Action? onChanged;
+
+    public float Spacing { get; set; } = 360;
+    public float RowY { get; set; }
+
+    protected internal override void Awake()
+    {
+        onChanged = MarkDirty;
+        GameObject.ChildrenChangedEvent += onChanged;
+        Scene.Engine.RegisterLayout(this);
+    }
+
+    public void MarkDirty() => dirty = true;
+
+    internal void LayoutIfDirty()
+    {
+        if (!dirty || !IsActiveAndEnabled)
+        {
+            return;
+        }
+        dirty = false;
+        var kids = GameObject.Children;
+        var n = 0;
+        for (var i = 0; i < kids.Count; i++)
+        {
+            if (kids[i].ActiveSelf)
+            {
+                n++;
+            }
+        }
+        var x = -(n - 1) * Spacing / 2;
+        for (var i = 0; i < kids.Count; i++)
+        {
+            if (!kids[i].ActiveSelf)
+            {
+                continue;
+            }
+            var p = kids[i].LocalPosition;
+            kids[i].LocalPosition = new Vector3(x, RowY, p.Z);
+            x += Spacing;
+        }
+    }
+}

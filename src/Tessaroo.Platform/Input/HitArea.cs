@@ -1,0 +1,19 @@
+using System.Numerics;
+
+namespace Tessaroo.Platform;
+
+/// <summary>
+/// Makes an object a pointer target: a rectangle of <see cref="Size"/> local units centred on the object.
+/// A target without handlers still swallows what lands on it.
+/// </summary>
+public sealed class HitArea : Component
+{
+    public Vector2 Size { get; set; } = new(100, 100);
+
+    /// <summary>Whether a world point lies inside the rectangle, tested in the object's local space.</summary>
+    public bool Contains(Vector3 world)
+    {
+        var local = GameObject.InverseTransformPoint(world);
+        return MathF.Abs(local.X) <= Size.X / 2 && MathF.Abs(local.Y) <= Size.Y / 2;
+    }
+}

@@ -1,0 +1,156 @@
+using System.Numerics;
+
+namespace Tessaroo.Platform;
+
+/// <summary>
+/// Single-pointer routing. The backend reports down, move and up in design units; they are queued and routed
+/// at the start of the next frame. At a press the topmost shown hit target under the pointer (the last drawn)
+/// gets the press and captures the gesture: movement beyond <see cref="DragThreshold"/> starts a drag
+/// (drag begin, then a drag move for that movement and each later one); at the up the target gets release
+/// first, then drag end if it was dragged, otherwise a tap if the pointer is still over it.
+/// A target that stops being shown (released to a pool, hidden, or its screen unloaded) gets nothing more
+/// of the gesture.
+/// </summary>
+public sealed class PointerInput
+{
+    private readonly Engine engine;
+    private readonly Queue<PointerEvent> queue = new();
+    private readonly List<GameObject> shown = [];
+    private GameObject? target;
+    private int targetGeneration;
+    private int activePointer = -1;
+    private Vector3 downAt;
+    private bool dragging;
+
+    internal PointerInput(Engine engine) => this.engine = engine;
+
+    /// <summary>Movement in design units after which a press becomes a drag.</summary>
+    public float DragThreshold { get; set; } = 12f;
+
+    /// <summary>When off (the default the game sets), a second pointer is ignored.</summary>
+    public bool MultiTouchEnabled { get; set; }
+
+    /// <summary>The pointer's position in world design units (z = 0).</summary>
+    public Vector3 Position { get; private set; }
+
+    public bool IsDown => activePointer >= 0;
+
+    public void Down(float x, float y, int pointerId = 0) => queue.Enqueue(new PointerEvent(PointerKind.Down, x, y, pointerId));
+
+    public void Move(float x, float y, int pointerId = 0) => queue.Enqueue(new PointerEvent(PointerKind.Move, x, y, pointerId));
+
+    public void Up(float x, float y, int pointerId = 0) => queue.Enqueue(new PointerEvent(PointerKind.Up, x, y, pointerId));
+
+    internal void ResetGesture()
+    {
+        target = null;
+        activePointer = -1;
+        dragging = false;
+    }
+
+    internal void Route()
+    {
+        while (queue.Count > 0)
+        {
+            var e = queue.Dequeue();
+            if (activePointer >= 0 && e.PointerId != activePointer && !MultiTouchEnabled)
+            {
+                continue;
+            }
+            var scene = engine.Scene;
+            if (e.Kind == PointerKind.Down && activePointer >= 0)
+            {
+                continue;
+            }
+            if (e.Kind != PointerKind.Down && activePointer < 0)
+            {
+                // Movement without a press only moves the pointer.
+                Position = new Vector3(e.X, e.Y, 0);
+                continue;
+            }
+            Position = new Vector3(e.X, e.Y, 0);
+            switch (e.Kind)
+            {
+                case PointerKind.Down:
+                    activePointer = e.PointerId;
+                    downAt = Position;
+                    dragging = false;
+                    target = scene is null ? null : HitTest(scene, Position);
+                    targetGeneration = target?.ShowGeneration ?? 0;
+                    Send<IPressHandler>(static h => h.OnPress());
+                    break;
+                case PointerKind.Move:
+                    if (!dragging && Vector3.Distance(Position, downAt) > DragThreshold)
+                    {
+                        dragging = true;
+                        Send<IDragBeginHandler>(static h => h.OnDragBegin());
+                    }
+                    if (dragging)
+                    {
+                        Send<IDragMoveHandler>(static h => h.OnDragMove());
+                    }
+                    break;
+                case PointerKind.Up:
+                    Send<IReleaseHandler>(static h => h.OnRelease());
+                    if (dragging)
+                    {
+                        Send<IDragEndHandler>(static h => h.OnDragEnd());
+                    }
+                    else if (TargetAlive() && scene is not null && HitTest(scene, Position) == target)
+                    {
+                        Send<ITapHandler>(static h => h.OnTap());
+                    }
+                    ResetGesture();
+                    break;
+            }
+        }
+    }
+
+    private bool TargetAlive() =>
+        target is not null && target.ActiveInHierarchy && target.ShowGeneration == targetGeneration
+        && target.Scene == engine.Scene && target.Scene.IsLoaded;
+
+    private void Send<T>(Action<T> call) where T : class
+    {
+        if (!TargetAlive())
+        {
+            return;
+        }
+        var comps = target!.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is T h && comps[i].IsActiveAndEnabled)
+            {
+                call(h);
+                if (!TargetAlive())
+                {
+                    return;
+                }
+            }
+        }
+    }
+
+    /// <summary>The topmost shown hit target at a world point, or null.</summary>
+    public GameObject? HitTest(Scene scene, Vector3 world)
+    {
+        scene.VisitShown(shown);
+        for (var i = shown.Count - 1; i >= 0; i--)
+        {
+            var area = shown[i].GetComponent<HitArea>();
+            if (area is not null && area.Enabled && area.Contains(world))
+            {
+                return shown[i];
+            }
+        }
+        return null;
+    }
+
+    private enum PointerKind
+    {
+        Down,
+        Move,
+        Up,
+    }
+
+    private readonly record struct PointerEvent(PointerKind Kind, float X, float Y, int PointerId);
+}
