@@ -46,6 +46,14 @@ public sealed class Engine
     /// <summary>How many screen loads have happened (tests watch it for reloads).</summary>
     public int LoadCount { get; private set; }
 
+    private readonly Dictionary<Type, object> extensions = [];
+
+    /// <summary>Registers a service of the game's own (analytics, advertising, configuration) for its controllers.</summary>
+    public void SetService<T>(T service) where T : class => extensions[typeof(T)] = service;
+
+    /// <summary>A service registered with <see cref="SetService{T}"/>, or null.</summary>
+    public T? GetService<T>() where T : class => extensions.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
     public void RegisterScreen(string name, Action<Scene> build) => screens[name] = build;
 
     public bool HasScreen(string name) => screens.ContainsKey(name);
