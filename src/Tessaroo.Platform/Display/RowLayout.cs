@@ -2,6 +2,12 @@ using System.Numerics;
 
 namespace Tessaroo.Platform;
 
+/// <summary>A child that tells the row layout where its visible middle is, in its own units.</summary>
+public interface ILayoutAnchor
+{
+    Vector2 LayoutCentre { get; }
+}
+
 /// <summary>
 /// Places the shown children side by side in child order, <see cref="Spacing"/> apart, centred on the object.
 /// Like a layout group it rebuilds only when the set of shown children changes (before the frame is drawn),
@@ -48,7 +54,9 @@ public sealed class RowLayout : Component
                 continue;
             }
             var p = kids[i].LocalPosition;
-            kids[i].LocalPosition = new Vector3(x, RowY, p.Z);
+            var anchor = kids[i].GetComponent<ILayoutAnchor>();
+            var centre = anchor is null ? Vector2.Zero : anchor.LayoutCentre * new Vector2(kids[i].LocalScale.X, kids[i].LocalScale.Y);
+            kids[i].LocalPosition = new Vector3(x - centre.X, RowY - centre.Y, p.Z);
             x += Spacing;
         }
     }

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Tessaroo.Cells;
+using Tessaroo.Runtime;
+
+namespace Tessaroo.Board;
+
+// The grid: snapping screen positions to cells, cell centres, the fit test, making a board cell.
+public sealed partial class GameHelp
+{
+    /// <summary>Sets the layout scale from the board origin; runs once when the screen starts.</summary>
+    private void ComputeLayoutScale()
+    {
+        var originX = GameObject.Position.X;
+        sy = originX / 540f;
+        cell = (int)(originX * 94f / 540f);
+    }
+
+    /// <summary>The world centre of the cell at <paramref name="row"/>, <paramref name="column"/>.</summary>
+    public Vector3 CellCentre(int row, int column) =>
+        new(170f * sy + 92f * column * sy, GameObject.Position.Y + 383f * sy - 92f * row * sy, 0);
+
+    /// <summary>The column a square at world x snaps to, or <see cref="OFF_BOARD"/>; not clamped.</summary>
+    public int indexX(float x)
+    {
+        var d = (int)x + cell * 380 / 94 - (int)GameObject.Position.X;
+        var q = d / cell;
+        var r = d % cell;
+        if (r < cell * 70 / 94)
+        {
+            return q;
+        }
+        if (r > cell * 80 / 94)
+        {
+            return q + 1;
+        }
+        return OFF_BOARD;
+    }
+
+    /// <summary>The row a square at world y snaps to, or <see cref="OFF_BOARD"/>; not clamped.</summary>
+    public int indexY(float y)
+    {
+        var d = (int)y + cell * 500 / 94 - (int)GameObject.Position.Y;
+        var q = d / cell;
+        var r = Math.Abs(d % cell);
+        if (r < cell * 70 / 94)
+        {
+            return 9 - q;
+        }
+        if (r > cell * 80 / 94)
+        {
+            return 8 - q;
+        }
+        return OFF_BOARD;
+    }
+
+    /// <summary>Whether a piece with this grid fits with its box's top-left corner at column x, row y.</summary>
+    public bool checkMap(int x, int y, BlockCtr[,] grid)
+    {
+        int rows = grid.GetLength(0), cols = grid.GetLength(1);
+        for (var i = 0; i < rows; i++)
+        {
+            for (var j = 0; j < cols; j++)
+            {
+                if (!grid[i, j].isBlock)
+                {
+                    continue;
+                }
+                var row = y + i;
+                if (row < 0)
+                {
+                    return false;
+                }
+                var column = x + j;
+                if (column > 8 || row > 8 || column < 0)
+                {
+                    return false;
+                }
+                var occupant = map[row, column];
+                if (occupant is not null && occupant.isBlock)
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Whether the piece, where it is on the screen now, snaps to a cell and fits there.</summary>
+    public bool checkSet(BlockCtr[,] grid)
+    {
+        var anchor = grid[0, 0].GameObject.Position;
+        var column = indexX(anchor.X);
+        var row = indexY(anchor.Y);
+        if (column == OFF_BOARD || row == OFF_BOARD)
+        {
+            return false;
+        }
+        return checkMap(column, row, grid);
+    }
+
+    /// <summary>Makes one filled cell at row x, column y, coloured like the preview (0 without one).</summary>
+    public BlockCtr createBlock(int x, int y)
+    {
+        var cellObject = PoolManager.CreateObject(block, Vector3.Zero, GameObject.Rotation);
+        var newCell = cellObject.GetComponent<BlockCtr>()!;
+        newCell.isBlock = true;
+        cellObject.SetParent(GameObject, keepWorld: true);
+        newCell.initBlock(shadowCtr is not null ? shadowCtr.blockType : 0);
+        cellObject.Position = CellCentre(x, y);
+        return newCell;
+    }
+
+    /// <summary>Whether the board cell is occupied: an entry that is there and filled.</summary>
+    public bool IsOccupied(int row, int column) => map[row, column] is { isBlock: true };
+}

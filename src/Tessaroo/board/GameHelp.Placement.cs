@@ -1,0 +1,201 @@
+using Tessaroo.Pieces;
+using Tessaroo.Settings;
+
+namespace Tessaroo.Board;
+
+// The drop: the piece goes down, the predicted lines clear and score, the tray and the chest hear of it.
+public sealed partial class GameHelp
+{
+    public void playSet(SquareCtr piece)
+    {
+        if (isBomb || shadowCtr is null)
+        {
+            piece.Reset();
+            return;
+        }
+        var fit = checkSet(piece.map);
+        if (isGuidance)
+        {
+            if (fit && cutBlock())
+            {
+                // A tutorial step is done; the piece stays listed until the next board replaces it.
+                piece.GameObject.SetParent(null, keepWorld: true);
+                guidanceFlag += 1;
+                AudioPlayCtr.instance.playVoice(1, gameOverClip);
+                StoreScores();
+                needGuidance = true;
+                needGuidanceTime = Time.GameTime;
+            }
+            else
+            {
+                piece.Reset();
+            }
+        }
+        else if (fit)
+        {
+            playSet();
+            if (piece.type < 0)
+            {
+                canBack = false;
+                PreSquare.instance.setSquare(piece);
+                var preview = shadowCtr!;
+                if (preview.offX != OFF_BOARD && preview.offY != OFF_BOARD)
+                {
+                    isBomb = true;
+                    bombX = preview.offY;
+                    bombY = preview.offX;
+                    map[preview.offY, preview.offX]?.StartBomb();
+                }
+            }
+            else
+            {
+                var cut = cutBlock();
+                PreSquare.instance.setSquare(piece);
+                playsetNum += 1;
+                if (checkList(PreSquare.instance.list))
+                {
+                    GameOver();
+                }
+                else
+                {
+                    chestCtr.Start(playsetNum, cut);
+                }
+            }
+        }
+        else
+        {
+            piece.Reset();
+        }
+        shadowCtr?.Hint();
+        shadowCtr = null;
+    }
+
+    public void playSet()
+    {
+        var preview = shadowCtr!;
+        if (preview.offX == OFF_BOARD || preview.offY == OFF_BOARD)
+        {
+            return;
+        }
+        AudioPlayCtr.instance.playVoice(1, placeBlock);
+        preview.playSet();
+        int rows = preview.map.GetLength(0), cols = preview.map.GetLength(1);
+        var filled = new bool[rows, cols];
+        for (var i = 0; i < rows; i++)
+        {
+            for (var j = 0; j < cols; j++)
+            {
+                filled[i, j] = preview.map[i, j].isBlock;
+            }
+        }
+        canBack = true;
+        backCtr = new BackRecord(preview.type, preview.blockType, filled, preview.offX, preview.offY);
+        for (var i = 0; i < rows; i++)
+        {
+            for (var j = 0; j < cols; j++)
+            {
+                var row = preview.offY + i;
+                var column = preview.offX + j;
+                if (row is >= 0 and <= 8 && column is >= 0 and <= 8 && filled[i, j])
+                {
+                    map[row, column] = createBlock(row, column);
+                }
+            }
+        }
+    }
+
+    public bool cutBlock()
+    {
+        var off = 0;
+        for (var r = 0; r < MAX_ROWS; r++)
+        {
+            for (var c = 0; c < MAX_COLUMNS; c++)
+            {
+                var predicted = mapCut[r, c];
+                if (predicted is null || !predicted.isBlock)
+                {
+                    continue;
+                }
+                var boardCell = map[r, c];
+                if (boardCell is not null)
+                {
+                    boardCell.GameObject.SetParent(null, keepWorld: true);
+                    boardCell.Hint();
+                    map[r, c] = null;
+                }
+                predicted.ceilBlock();
+                mapCut[r, c] = null;
+                off += 10;
+            }
+        }
+        souce += off;
+        PlayClearSounds(off);
+        textSouce.addToText(souce);
+        if (off > 0)
+        {
+            backCtr = null;
+            canBack = false;
+        }
+        return off > 0;
+    }
+
+    private void PlayClearSounds(int off)
+    {
+        var audio = AudioPlayCtr.instance;
+        if (off >= 271)
+        {
+            audio.playVoice(1, unbelievableEffect);
+            audio.playVoice(2, multiLine);
+        }
+        else if (off >= 181)
+        {
+            audio.playVoice(1, coolEffect);
+            audio.playVoice(2, doubleLine);
+        }
+        else if (off >= 91)
+        {
+            audio.playVoice(1, greatEffect);
+            audio.playVoice(2, singleLine);
+        }
+        else if (off >= 10)
+        {
+            audio.playVoice(1, normalEffect);
+        }
+    }
+
+    /// <summary>True when no piece of the list fits anywhere; sets every piece's <c>canSet</c> on the way.</summary>
+    public bool checkList(List<SquareCtr> list)
+    {
+        var result = true;
+        foreach (var piece in list)
+        {
+            var found = false;
+            for (var x = 0; x < MAX_COLUMNS && !found; x++)
+            {
+                for (var y = 0; y < MAX_ROWS; y++)
+                {
+                    var fits = checkMap(x, y, piece.map);
+                    piece.setCanSet(fits);
+                    if (fits)
+                    {
+                        result = false;
+                        found = true;
+                        break;
+                    }
+                }
+            }
+        }
+        return result;
+    }
+
+    /// <summary>Stores the score, and raises the best score when this one is higher.</summary>
+    private void StoreScores()
+    {
+        var prefs = Engine.Prefs;
+        prefs.SetInt(PrefKeys.socre, souce);
+        if (prefs.GetInt(PrefKeys.maxSocre) < souce)
+        {
+            prefs.SetInt(PrefKeys.maxSocre, souce);
+        }
+    }
+}

@@ -1,0 +1,110 @@
+using Tessaroo.Pieces;
+using Tessaroo.Runtime;
+using Tessaroo.Settings;
+
+namespace Tessaroo.Board;
+
+// The first game of an installation: two prepared boards, one prepared piece each, and a moving hand.
+public sealed partial class GameHelp
+{
+    // Step 0: a 3 x 3 block at the top and at the bottom of the middle columns; rows of ten, the last 0.
+    private static readonly int[,] GuidanceBoard0 =
+    {
+        { 0, 0, 0, 1, 1, 1, 0, 0, 0, 0 },
+        { 0, 0, 0, 1, 1, 1, 0, 0, 0, 0 },
+        { 0, 0, 0, 1, 1, 1, 0, 0, 0, 0 },
+        { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 },
+        { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 },
+        { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 },
+        { 0, 0, 0, 1, 1, 1, 0, 0, 0, 0 },
+        { 0, 0, 0, 1, 1, 1, 0, 0, 0, 0 },
+        { 0, 0, 0, 1, 1, 1, 0, 0, 0, 0 },
+    };
+
+    // Step 1: the middle rows full but for column 4.
+    private static readonly int[,] GuidanceBoard1 =
+    {
+        { 0, 0, 0, 0, 0, 0, 0, 0, 0 },
+        { 0, 0, 0, 0, 0, 0, 0, 0, 0 },
+        { 0, 0, 0, 0, 0, 0, 0, 0, 0 },
+        { 2, 2, 2, 2, 0, 2, 2, 2, 2 },
+        { 2, 2, 2, 2, 0, 2, 2, 2, 2 },
+        { 2, 2, 2, 2, 0, 2, 2, 2, 2 },
+        { 0, 0, 0, 0, 0, 0, 0, 0, 0 },
+        { 0, 0, 0, 0, 0, 0, 0, 0, 0 },
+        { 0, 0, 0, 0, 0, 0, 0, 0, 0 },
+    };
+
+    private void Guidance()
+    {
+        initMap();
+        PreSquare.instance.createGuidance(guidanceFlag);
+        needGuidance = false;
+    }
+
+    private void initMap()
+    {
+        int[,] table;
+        switch (guidanceFlag)
+        {
+            case 0:
+                table = GuidanceBoard0;
+                showHand();
+                break;
+            case 1:
+                table = GuidanceBoard1;
+                showHand();
+                break;
+            default:
+                Engine.Prefs.SetInt(PrefKeys.isGuidance, 1);
+                GameOverAd();
+                return;
+        }
+        for (var r = 0; r < table.GetLength(0); r++)
+        {
+            for (var c = 0; c < table.GetLength(1); c++)
+            {
+                var v = table[r, c];
+                if (v == 0)
+                {
+                    continue;
+                }
+                var cellObject = PoolManager.CreateObject(block, GameObject.Position, GameObject.Rotation);
+                var boardCell = cellObject.GetComponent<Cells.BlockCtr>()!;
+                boardCell.isBlock = true;
+                cellObject.SetParent(GameObject, keepWorld: true);
+                boardCell.initBlock(v);
+                cellObject.Position = CellCentre(r, c);
+                map[r, c] = boardCell;
+            }
+        }
+    }
+
+    public void showHand()
+    {
+        handShow = true;
+        hand.SetActive(true);
+    }
+
+    public void hintHand()
+    {
+        handShow = false;
+        hand.SetActive(false);
+    }
+
+    private void HandStep()
+    {
+        float limit = cell * 600 / 94;
+        float speed = cell * 500 / 94;
+        if (handOffY > limit)
+        {
+            handMoveFlag = true;
+        }
+        if (handOffY < 0)
+        {
+            handMoveFlag = false;
+        }
+        handOffY += Time.DeltaTime * speed * (handMoveFlag ? -1 : 1);
+        hand.Position = handPoint + new System.Numerics.Vector3(0, handOffY, 0);
+    }
+}

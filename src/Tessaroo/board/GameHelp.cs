@@ -1,0 +1,82 @@
+using System.Numerics;
+using Tessaroo.Boosters;
+using Tessaroo.Cells;
+using Tessaroo.Platform;
+using Tessaroo.Screens;
+
+namespace Tessaroo.Board;
+
+/// <summary>
+/// The board and the rules of the game. This object is the board on the screen: its position is the board
+/// origin, and every board cell, predicted cell and the drop preview are its children. The class is split
+/// over several files by concern (grid, preview, placement, bomb and undo, tutorial, game flow).
+/// </summary>
+public sealed partial class GameHelp : Component
+{
+    public const int MAX_ROWS = 9;
+    public const int MAX_COLUMNS = 9;
+    public const int OFF_BOARD = -99;
+
+    public static GameHelp instance = null!;
+
+    // Grid and layout.
+    public readonly BlockCtr?[,] map = new BlockCtr?[MAX_ROWS, MAX_COLUMNS];
+    public readonly BlockCtr?[,] mapCut = new BlockCtr?[MAX_ROWS, MAX_COLUMNS];
+    public int cell = 94;
+    public float sy;
+    public int width = 1080;
+    public int height = 1920;
+    public Template block = null!;
+    public Template shadow = null!;
+    public ShadowCtr? shadowCtr;
+
+    // Game state.
+    public int souce;
+    public int playsetNum;
+    public bool canBack;
+    public BackRecord? backCtr;
+    public bool isBomb;
+    public int bombX;
+    public int bombY;
+    public bool isMove;
+
+    // Tutorial.
+    public bool isGuidance;
+    public int guidanceFlag;
+    public bool needGuidance;
+    public float needGuidanceTime;
+    public GameObject hand = null!;
+    public bool handShow;
+    public Vector3 handPoint;
+    public float handOffY;
+    public bool handMoveFlag;
+    public GameObject guidance = null!;
+
+    // Screens and controls of the screen design.
+    public GameObject btn = null!;
+    public GameObject runGame = null!;
+    public GameObject gameOver = null!;
+    public TextAdd textSouce = null!;
+    public ChestCtr chestCtr = null!;
+    public BackSquare backSquareCtr = null!;
+    public PanelReviveCtr _PanelReviveCtr = null!;
+    public PauseGameCtr paushGame = null!;
+    public PauseWarnCtr paushWarn = null!;
+    public UserRatint userRating = null!;
+    public UserRatint runRating = null!;
+
+    // Sounds.
+    public SoundClip placeBlock = null!;
+    public SoundClip normalEffect = null!;
+    public SoundClip greatEffect = null!;
+    public SoundClip coolEffect = null!;
+    public SoundClip unbelievableEffect = null!;
+    public SoundClip singleLine = null!;
+    public SoundClip doubleLine = null!;
+    public SoundClip multiLine = null!;
+    public SoundClip gameOverClip = null!;
+
+    protected override void Awake() => instance = this;
+
+    public int GetSouce() => souce;
+}

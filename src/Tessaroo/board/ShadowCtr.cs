@@ -1,0 +1,74 @@
+using System.Numerics;
+using Tessaroo.Cells;
+using Tessaroo.Pieces;
+using Tessaroo.Platform;
+using Tessaroo.Runtime;
+
+namespace Tessaroo.Board;
+
+/// <summary>The drop preview: a see-through copy of the dragged piece on the cell it would land on.</summary>
+public sealed class ShadowCtr : Component
+{
+    public int type;
+    public int blockType;
+    public BlockCtr[,] map = new BlockCtr[0, 0];
+    public Template block = null!;
+    public int offX;
+    public int offY;
+
+    private GroupOpacity group = null!;
+    private bool made;
+
+    public float Opacity => group.Alpha;
+
+    protected override void Awake()
+    {
+        group = GameObject.GetComponent<GroupOpacity>()!;
+        if (!made)
+        {
+            made = true;
+            GameObject.LocalScale = Vector3.One;
+        }
+    }
+
+    public void initSquare(SquareCtr squareCtr)
+    {
+        type = squareCtr.type;
+        blockType = squareCtr.blockType;
+        var source = squareCtr.map;
+        int rows = source.GetLength(0), cols = source.GetLength(1);
+        map = new BlockCtr[rows, cols];
+        for (var i = 0; i < rows; i++)
+        {
+            for (var j = 0; j < cols; j++)
+            {
+                var cellObject = PoolManager.CreateObject(block, new Vector3(94f * j, -94f * i, 0), GameObject.Rotation);
+                var cell = cellObject.GetComponent<BlockCtr>()!;
+                map[i, j] = cell;
+                cellObject.SetParent(GameObject, keepWorld: false);
+                cellObject.LocalPosition = new Vector3(94f * j, -94f * i, 0);
+                cell.isBlock = source[i, j].isBlock;
+                cell.initBlock(blockType);
+            }
+        }
+        group.Alpha = 0;
+        GameObject.LocalScale = type < 0 ? new Vector3(1.8f) : Vector3.One;
+    }
+
+    public void show() => group.Alpha = 0.5f;
+
+    public void hint() => group.Alpha = 0;
+
+    public void playSet() => group.Alpha = 1;
+
+    public void Hint()
+    {
+        GameObject.LocalScale = Vector3.One;
+        group.Alpha = 1;
+        foreach (var cell in map)
+        {
+            cell.Hint();
+        }
+        PoolManager.ReleaseObject(GameObject);
+    }
+}

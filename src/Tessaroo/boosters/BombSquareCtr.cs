@@ -1,0 +1,21 @@
+using Tessaroo.Pieces;
+using Tessaroo.Services;
+using Tessaroo.Settings;
+
+namespace Tessaroo.Boosters;
+
+/// <summary>Bomb: turns a tray piece into a bomb that clears its row and column.</summary>
+public sealed class BombSquareCtr : BoosterButton
+{
+    protected override string Placement => AdManager.bombRAdId;
+
+    public override string IntroducedKey => PrefKeys.guidanceBomb;
+
+    protected override void Apply() => RewardedAd();
+
+    public void RewardedAd()
+    {
+        PreSquare.instance.ChangBomb();
+        ChangCanNotClick();
+    }
+}

@@ -1,0 +1,218 @@
+using System.Numerics;
+using Tessaroo.Board;
+using Tessaroo.Pieces;
+using Tessaroo.Platform;
+using Tessaroo.Runtime;
+using Tessaroo.Settings;
+
+namespace Tessaroo.Cells;
+
+/// <summary>
+/// One square: a board cell, a square of a piece or of the preview, or a predicted cell over a line about to
+/// clear. It shows one pooled visual at a time and runs its own fade, blink, explosion and smoke.
+/// </summary>
+public sealed class BlockCtr : Component
+{
+    public Template square0 = null!;
+    public Template square1 = null!;
+    public Template square2 = null!;
+    public Template square3 = null!;
+    public Template square4 = null!;
+    public Template square5 = null!;
+    public Template square6 = null!;
+    public Template bomb = null!;
+    public GameObject bombGO = null!;
+    public GameObject smokeGo = null!;
+    public GameObject? blcok;
+    public SoundClip bombAudioClip = null!;
+    public bool ceil;
+    public float timer;
+    public int type;
+    public bool isBlock;
+    public float twinkleTime;
+
+    /// <summary>The "about to clear" glow of a predicted cell; part of the cell, hidden unless predicted.</summary>
+    public GameObject? clearGlow;
+
+    private Image? visualImage;
+
+    public Image? VisualImage => visualImage;
+
+    public void initBlock(int type)
+    {
+        this.type = type;
+        if (blcok is not null)
+        {
+            PoolManager.ReleaseObject(blcok);
+        }
+        GameObject visual;
+        if (isBlock)
+        {
+            visual = PoolManager.CreateObject(VisualFor(type), GameObject.Position, GameObject.Rotation);
+            visual.SetParent(GameObject, keepWorld: false);
+            visual.LocalPosition = Vector3.Zero;
+            visual.LocalRotation = Quaternion.Identity;
+            SetOpacity(visual, 1);
+        }
+        else
+        {
+            visual = PoolManager.CreateObject(square0, GameObject.Position, GameObject.Rotation);
+            visual.SetParent(GameObject, keepWorld: true);
+            SetOpacity(visual, 0);
+        }
+        blcok = visual;
+        visualImage = visual.GetComponent<Image>();
+        visual.LocalScale = Vector3.One;
+        bombGO.LocalPosition = Vector3.Zero;
+        bombGO.LocalRotation = Quaternion.Identity;
+        smokeGo.LocalPosition = Vector3.Zero;
+        smokeGo.LocalRotation = Quaternion.Identity;
+        GameObject.LocalScale = Vector3.One;
+        ShowClearGlow(false);
+    }
+
+    private Template VisualFor(int colour) => colour switch
+    {
+        -1 => bomb,
+        0 => square0,
+        1 => square1,
+        2 => square2,
+        3 => square3,
+        4 => square4,
+        5 => square5,
+        _ => square6,
+    };
+
+    private static void SetOpacity(GameObject visual, float a)
+    {
+        var img = visual.GetComponent<Image>();
+        if (img is not null)
+        {
+            img.Opacity = a;
+        }
+    }
+
+    /// <summary>Marks a predicted cell with the glow that says "this line clears".</summary>
+    public void ShowClearGlow(bool show)
+    {
+        if (clearGlow is null)
+        {
+            return;
+        }
+        clearGlow.SetActive(show);
+        if (show && clearGlow.GetComponent<Image>() is { } g)
+        {
+            g.Opacity = 1;
+        }
+    }
+
+    public void Hint()
+    {
+        twinkleTime = 0;
+        if (blcok is not null)
+        {
+            PoolManager.ReleaseObject(blcok);
+        }
+        blcok = null;
+        visualImage = null;
+        PoolManager.ReleaseObject(GameObject);
+    }
+
+    public void ceilBlock()
+    {
+        ceil = true;
+        timer = 0;
+    }
+
+    public void Twinkle() => twinkleTime = 2;
+
+    public void StartBomb()
+    {
+        bombGO.SetActive(true);
+        ReleaseVisual();
+    }
+
+    public void StartSmoke()
+    {
+        smokeGo.SetActive(true);
+        ReleaseVisual();
+    }
+
+    private void ReleaseVisual()
+    {
+        if (blcok is not null)
+        {
+            PoolManager.ReleaseObject(blcok);
+        }
+        blcok = null;
+        visualImage = null;
+        ShowClearGlow(false);
+    }
+
+    public void BombEvent()
+    {
+        AudioPlayCtr.instance.playVoice(2, bombAudioClip);
+        GameHelp.instance.BombSmoke();
+    }
+
+    public void SmokeEvent()
+    {
+        smokeGo.SetActive(false);
+        PoolManager.ReleaseObject(GameObject);
+    }
+
+    public void BombEndEvent()
+    {
+        bombGO.SetActive(false);
+        PoolManager.ReleaseObject(GameObject);
+        PreSquare.instance.CheckList();
+    }
+
+    protected override void Update()
+    {
+        if (ceil)
+        {
+            timer += Time.DeltaTime;
+            if (visualImage is not null)
+            {
+                visualImage.Opacity = timer;
+            }
+            FadeGlow();
+            if (timer > 0.5f)
+            {
+                GameObject.SetParent(null, keepWorld: true);
+                GameObject.SetActive(false);
+                Hint();
+                ceil = false;
+            }
+        }
+        if (twinkleTime != 0)
+        {
+            if (twinkleTime > 0.2f)
+            {
+                twinkleTime -= Time.DeltaTime;
+                if (visualImage is not null)
+                {
+                    visualImage.Opacity = twinkleTime % 1f;
+                }
+            }
+            else
+            {
+                GameObject.SetParent(null, keepWorld: true);
+                GameObject.SetActive(false);
+                Hint();
+                twinkleTime = 0;
+            }
+        }
+    }
+
+    // The glow burns out over the fade, so the clear reads as a flash rather than a second colour.
+    private void FadeGlow()
+    {
+        if (clearGlow is { ActiveSelf: true } && clearGlow.GetComponent<Image>() is { } g)
+        {
+            g.Opacity = MathF.Max(0, 1 - timer * 2);
+            clearGlow.LocalScale = new Vector3(1 + timer * 0.6f, 1 + timer * 0.6f, 1);
+        }
+    }
+}

@@ -1,0 +1,51 @@
+namespace Tessaroo.Pieces;
+
+/// <summary>The piece shapes by type number: rows top to bottom, 1 a square, 0 an empty place of the box.</summary>
+public static class ShapeCatalogue
+{
+    /// <summary>How many type numbers select a shape of their own; every other number gives the upright bar of five.</summary>
+    public const int TypeCount = 30;
+
+    private static readonly int[][,] Shapes =
+    [
+        new[,] { { 1, 1, 1, 1, 1 } },
+        new[,] { { 1, 1 }, { 0, 1 } },
+        new[,] { { 1 } },
+        new[,] { { 0, 1, 0 }, { 1, 1, 1 } },
+        new[,] { { 1, 0 }, { 1, 1 }, { 1, 0 } },
+        new[,] { { 1 }, { 1 } },
+        new[,] { { 1 }, { 1 }, { 1 } },
+        new[,] { { 1, 1 }, { 1, 1 } },
+        new[,] { { 1, 1, 1 } },
+        new[,] { { 1, 1 } },
+        new[,] { { 1, 1, 1, 1 } },
+        new[,] { { 1 }, { 1 }, { 1 }, { 1 } },
+        new[,] { { 1, 1 }, { 0, 1 }, { 0, 1 } },
+        new[,] { { 0, 1 }, { 0, 1 }, { 1, 1 } },
+        new[,] { { 1, 0 }, { 1, 0 }, { 1, 1 } },
+        new[,] { { 1, 1 }, { 1, 0 }, { 1, 0 } },
+        new[,] { { 1, 0 }, { 1, 1 } },
+        new[,] { { 1, 1 }, { 1, 0 } },
+        new[,] { { 0, 1 }, { 1, 1 }, { 0, 1 } },
+        new[,] { { 1, 1, 1 }, { 1, 1, 1 }, { 1, 1, 1 } },
+        new[,] { { 1, 1, 1 }, { 1, 1, 1 } },
+        new[,] { { 1, 1, 1 }, { 0, 1, 0 } },
+        new[,] { { 1, 0 }, { 1, 1 }, { 1, 0 } },
+        new[,] { { 1, 0 }, { 1, 0 }, { 1, 1 } },
+        new[,] { { 1, 0, 0 }, { 1, 1, 1 } },
+        new[,] { { 0, 0, 1 }, { 1, 1, 1 } },
+        new[,] { { 1, 1, 1 }, { 1, 1, 1 }, { 1, 1, 1 } },
+        new[,] { { 1, 1, 1 }, { 0, 0, 1 } },
+        new[,] { { 1, 1, 1 }, { 1, 0, 0 } },
+        new[,] { { 1, 1, 1 }, { 1, 1, 1 }, { 1, 1, 1 } },
+    ];
+
+    private static readonly int[,] UprightBarOfFive = { { 1 }, { 1 }, { 1 }, { 1 }, { 1 } };
+
+    /// <summary>A fresh copy of the shape of <paramref name="type"/>: pieces never share a grid.</summary>
+    public static int[,] Shape(int type)
+    {
+        var source = type is >= 0 and < TypeCount ? Shapes[type] : UprightBarOfFive;
+        return (int[,])source.Clone();
+    }
+}

@@ -1,0 +1,116 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Tessaroo.Platform;
+
+namespace Tessaroo.Runtime;
+
+/// <summary>
+/// Every cell, piece and preview of the screen comes from here and goes back here: one pool per template,
+/// copies deactivated on release and never destroyed while the screen lives.
+/// </summary>
+public sealed class PoolManager : Component
+{
+    private static readonly CompositeFormat ReportFormat =
+        CompositeFormat.Parse("“游戏对象池”  模板名称：{0}  {1}个在被使用，共有{2}个");
+
+    public static PoolManager Instance { get; set; } = null!;
+
+    public bool shouldShowLog;
+    public GameObject? root;
+
+    private Dictionary<Template, TemplatesPool<GameObject>> templateLookup = null!;
+    private Dictionary<GameObject, TemplatesPool<GameObject>> instanceLookup = null!;
+    private bool hasRefreshedLog;
+
+    public bool HasRefreshedLog => hasRefreshedLog;
+
+    /// <summary>The pool of a template, or null before its first use.</summary>
+    public TemplatesPool<GameObject>? PoolOf(Template template) => templateLookup.GetValueOrDefault(template);
+
+    public IEnumerable<Template> Templates => templateLookup.Keys;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        Init();
+    }
+
+    private void Init()
+    {
+        templateLookup = new Dictionary<Template, TemplatesPool<GameObject>>(ReferenceEqualityComparer.Instance);
+        instanceLookup = new Dictionary<GameObject, TemplatesPool<GameObject>>(ReferenceEqualityComparer.Instance);
+    }
+
+    public static GameObject CreateObject(Template template, Vector3 position, Quaternion rotation) =>
+        Instance.CreateObjectNonStatic(template, position, rotation);
+
+    public static GameObject CreateObject(Template template) =>
+        Instance.CreateObjectNonStatic(template, Vector3.Zero, Quaternion.Identity);
+
+    public static void ReleaseObject(GameObject item) => Instance.ReleaseObjectNonStatic(item);
+
+    public static void WarmPool(Template template, int size, bool isActive) =>
+        Instance.WarmPoolNonStatic(template, size, isActive);
+
+    public GameObject CreateObjectNonStatic(Template template, Vector3 position, Quaternion rotation)
+    {
+        if (!templateLookup.ContainsKey(template))
+        {
+            WarmPool(template, 1, true);
+        }
+        var pool = templateLookup[template];
+        var item = pool.GetItem();
+        item.Position = position;
+        item.Rotation = rotation;
+        item.SetActive(true);
+        instanceLookup.Add(item, pool);
+        hasRefreshedLog = true;
+        return item;
+    }
+
+    public void ReleaseObjectNonStatic(GameObject item)
+    {
+        item.SetActive(false);
+        item.SetParent(null, keepWorld: true);
+        if (instanceLookup.Remove(item, out var pool))
+        {
+            pool.ReleaseItem(item);
+            hasRefreshedLog = true;
+        }
+    }
+
+    public void WarmPoolNonStatic(Template template, int size, bool isActive)
+    {
+        var pool = new TemplatesPool<GameObject>(() => InstantiateTemplate(template, isActive), size);
+        templateLookup[template] = pool;
+        hasRefreshedLog = true;
+    }
+
+    private GameObject InstantiateTemplate(Template template, bool isActive)
+    {
+        var copy = Scene.Instantiate(template, isActive);
+        if (root is not null)
+        {
+            copy.SetParent(root, keepWorld: true);
+        }
+        return copy;
+    }
+
+    protected override void Update()
+    {
+        if (shouldShowLog && hasRefreshedLog)
+        {
+            ShowLog();
+        }
+    }
+
+    private void ShowLog()
+    {
+        foreach (var (template, pool) in templateLookup)
+        {
+            Engine.Log.Info(string.Format(CultureInfo.InvariantCulture, ReportFormat, template.Name, pool.CountUsedItems, pool.Count));
+        }
+        hasRefreshedLog = false;
+    }
+}

@@ -1,0 +1,81 @@
+namespace Tessaroo.Runtime;
+
+/// <summary>
+/// A pool of items of one kind. Hands out free items round robin from the slot after the cursor, and grows by
+/// one item when every slot is in use. Never shrinks.
+/// </summary>
+public sealed class TemplatesPool<T> where T : class
+{
+    private readonly List<TemplatesState<T>> list;
+    private readonly Dictionary<T, TemplatesState<T>> lookup;
+    private readonly Func<T> factoryFunc;
+    private int lastIndex;
+
+    public TemplatesPool(Func<T> factoryFunc, int initialSize)
+    {
+        this.factoryFunc = factoryFunc;
+        list = new List<TemplatesState<T>>(initialSize);
+        lookup = new Dictionary<T, TemplatesState<T>>(initialSize, ReferenceEqualityComparer.Instance);
+        Warm(initialSize);
+    }
+
+    public int Count => list.Count;
+    public int CountUsedItems => lookup.Count;
+    public int LastIndex => lastIndex;
+
+    /// <summary>The item in slot <paramref name="index"/>, in creation order.</summary>
+    public T ItemAt(int index) => list[index].Item;
+
+    public void Warm(int capacity)
+    {
+        for (var i = 0; i < capacity; i++)
+        {
+            CreateContainer();
+        }
+    }
+
+    public TemplatesState<T> CreateContainer()
+    {
+        var slot = new TemplatesState<T>(factoryFunc());
+        list.Add(slot);
+        return slot;
+    }
+
+    public T GetItem()
+    {
+        TemplatesState<T>? slot = null;
+        var probes = 0;
+        while (slot is null)
+        {
+            if (probes >= Count)
+            {
+                slot = CreateContainer();
+                break;
+            }
+            lastIndex++;
+            if (lastIndex > Count - 1)
+            {
+                lastIndex = 0;
+            }
+            if (list[lastIndex].Used)
+            {
+                probes++;
+            }
+            else
+            {
+                slot = list[lastIndex];
+            }
+        }
+        slot.Consume();
+        lookup.Add(slot.Item, slot);
+        return slot.Item;
+    }
+
+    public void ReleaseItem(T item)
+    {
+        if (lookup.Remove(item, out var slot))
+        {
+            slot.Release();
+        }
+    }
+}

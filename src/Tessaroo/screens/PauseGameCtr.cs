@@ -1,0 +1,66 @@
+using Tessaroo.Board;
+using Tessaroo.Platform;
+using Tessaroo.Settings;
+
+namespace Tessaroo.Screens;
+
+/// <summary>The pause panel: close, the sound and music switches, restart.</summary>
+public sealed class PauseGameCtr : Component
+{
+    protected override void Start()
+    {
+        Scene.Find("close")?.GetComponent<Button>()?.AddListener(closePause);
+        var voice = Scene.Find("voice");
+        if (voice is not null)
+        {
+            var sw = voice.AddComponent<SwitchButCtr>();
+            sw.setOnLister(changeVoice);
+            sw.setIsOn(AudioPlayCtr.instance.audioTag() > 1);
+        }
+        var music = Scene.Find("music");
+        if (music is not null)
+        {
+            var sw = music.AddComponent<SwitchButCtr>();
+            sw.setOnLister(openBg);
+            sw.setIsOn(BgAudioCtr.instance.isOpen());
+        }
+    }
+
+    public void closePause()
+    {
+        GameObject.SetActive(false);
+        AudioPlayCtr.instance.playClickVoice();
+    }
+
+    public void changeVoice(bool isOn)
+    {
+        AudioPlayCtr.instance.playClickVoice();
+        if (isOn)
+        {
+            AudioPlayCtr.instance.openVoice();
+        }
+        else
+        {
+            AudioPlayCtr.instance.closeVoice();
+        }
+    }
+
+    public void openBg(bool isOpen)
+    {
+        AudioPlayCtr.instance.playClickVoice();
+        if (isOpen)
+        {
+            BgAudioCtr.instance.playBg();
+        }
+        else
+        {
+            BgAudioCtr.instance.stopBg();
+        }
+    }
+
+    public void ReStart()
+    {
+        AudioPlayCtr.instance.playClickVoice();
+        GameHelp.instance.ReplayGame();
+    }
+}

@@ -1,0 +1,23 @@
+using Tessaroo.Board;
+using Tessaroo.Platform;
+using Tessaroo.Settings;
+
+namespace Tessaroo.Screens;
+
+/// <summary>The restart confirmation.</summary>
+public sealed class PauseWarnCtr : Component
+{
+    protected override void Start() => Scene.Find("close")?.GetComponent<Button>()?.AddListener(closePause);
+
+    public void closePause()
+    {
+        GameObject.SetActive(false);
+        AudioPlayCtr.instance.playClickVoice();
+    }
+
+    public void warnStart()
+    {
+        AudioPlayCtr.instance.playClickVoice();
+        GameHelp.instance.ReplayGame();
+    }
+}

@@ -1,0 +1,54 @@
+using System.Globalization;
+using Tessaroo.Platform;
+using Tessaroo.Settings;
+
+namespace Tessaroo.Screens;
+
+/// <summary>The score on screen: stores the score and the best at once, and counts the shown number up 10 a frame.</summary>
+public sealed class TextAdd : Component
+{
+    public int nowSouce;
+    public int toSouce;
+
+    private Text text = null!;
+
+    protected override void Awake() => text = GameObject.GetComponent<Text>()!;
+
+    public void addToText(int souce)
+    {
+        toSouce = souce;
+        var prefs = Engine.Prefs;
+        prefs.SetInt(PrefKeys.socre, souce);
+        if (prefs.GetInt(PrefKeys.maxSocre) < souce)
+        {
+            prefs.SetInt(PrefKeys.maxSocre, souce);
+        }
+    }
+
+    public void setText(int score)
+    {
+        nowSouce = toSouce = score;
+        Write();
+        Engine.Prefs.SetInt(PrefKeys.socre, score);
+    }
+
+    protected override void Update()
+    {
+        var gap = Math.Abs(toSouce - nowSouce);
+        if (gap > 10)
+        {
+            nowSouce += toSouce > nowSouce ? 10 : -10;
+        }
+        else
+        {
+            if (nowSouce == toSouce)
+            {
+                return;
+            }
+            nowSouce = toSouce;
+        }
+        Write();
+    }
+
+    private void Write() => text.Value = nowSouce.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,23 @@
+namespace Tessaroo.Settings;
+
+/// <summary>The keys of everything the game keeps between games, spelled as the stored files have them.</summary>
+public static class PrefKeys
+{
+    public const string isFirst = "isFirst";
+    public const string audioPlay = "audioPlay";
+    public const string playBgVC = "playBgVC";
+    public const string isGuidance = "isGuidance";
+    public const string socre = "socre";
+    public const string maxSocre = "maxSocre";
+    public const string one_score = "one_score";
+    public const string two_score = "two_score";
+    public const string three_score = "three_score";
+    public const string one_name = "one_name";
+    public const string two_name = "two_name";
+    public const string three_name = "three_name";
+    public const string guidanceRefresh = "guidanceRefresh";
+    public const string guidanceBack = "guidanceBack";
+    public const string guidanceBomb = "guidanceBomb";
+    public const string isScore = "isScore";
+    public const string TodayShowScore = "TodayShowScore";
+}
