@@ -1,0 +1,55 @@
+using System.Numerics;
+using Tessaroo.Platform;
+
+namespace Tessaroo.Design;
+
+/// <summary>The animation clips of the cell effects and the chest.</summary>
+public static class Effects
+{
+    /// <summary>When the blast hits the row and column, and when the explosion is over.</summary>
+    public const float BombBlastAt = 0.18f;
+    public const float BombEndAt = 0.62f;
+    public const float SmokeEndAt = 0.5f;
+
+    /// <summary>The chest opens, lets the icon out, and ends well after the icon's 1.2 s flight has begun.</summary>
+    public const float ChestIconAt = 0.55f;
+    public const float ChestLength = 2.4f;
+
+    public static readonly AnimationClip Explosion = new("explosion", BombEndAt, loop: false,
+    [
+        new AnimationTrack("fire", AnimatedProperty.SpriteFrame,
+            [new(0f, 0f), new(0.1f, 1f), new(0.2f, 2f), new(0.32f, 3f), new(0.45f, 4f)],
+            [Sprites.Blast0, Sprites.Blast1, Sprites.Blast2, Sprites.Blast3, Sprites.Blast4]),
+        new AnimationTrack("fire", AnimatedProperty.Scale,
+            [new(0f, new Vector3(0.5f, 0.5f, 1)), new(0.18f, new Vector3(1.6f, 1.6f, 1)), new(0.62f, new Vector3(2.1f, 2.1f, 1))]),
+        new AnimationTrack("fire", AnimatedProperty.Opacity, [new(0f, 1f), new(0.4f, 1f), new(0.62f, 0f)]),
+        new AnimationTrack("ring", AnimatedProperty.Scale,
+            [new(0f, new Vector3(0.2f, 0.2f, 1)), new(0.12f, new Vector3(0.2f, 0.2f, 1)), new(0.5f, new Vector3(4.5f, 4.5f, 1))]),
+        new AnimationTrack("ring", AnimatedProperty.Opacity, [new(0f, 0f), new(0.12f, 1f), new(0.5f, 0f)]),
+        new AnimationTrack("sparks", AnimatedProperty.Scale,
+            [new(0f, new Vector3(0.3f, 0.3f, 1)), new(0.15f, new Vector3(0.3f, 0.3f, 1)), new(0.55f, new Vector3(3.2f, 3.2f, 1))]),
+        new AnimationTrack("sparks", AnimatedProperty.Opacity, [new(0f, 0f), new(0.15f, 1f), new(0.55f, 0f)]),
+    ],
+    [new AnimationEvent(BombBlastAt, "BombEvent"), new AnimationEvent(BombEndAt, "BombEndEvent")]);
+
+    public static readonly AnimationClip Smoke = new("smoke", SmokeEndAt, loop: false,
+    [
+        new AnimationTrack("puff", AnimatedProperty.Scale,
+            [new(0f, new Vector3(0.5f, 0.5f, 1)), new(0.5f, new Vector3(1.5f, 1.5f, 1))]),
+        new AnimationTrack("puff", AnimatedProperty.Opacity, [new(0f, 0.95f), new(0.2f, 0.8f), new(0.5f, 0f)]),
+        new AnimationTrack("puff", AnimatedProperty.Position, [new(0f, Vector3.Zero), new(0.5f, new Vector3(0, 28, 0))]),
+    ],
+    [new AnimationEvent(SmokeEndAt, "SmokeEvent")]);
+
+    public static readonly AnimationClip ChestOpen = new("chest_open", ChestLength, loop: false,
+    [
+        new AnimationTrack("box", AnimatedProperty.Scale,
+            [new(0f, new Vector3(0.2f, 0.2f, 1)), new(0.25f, new Vector3(1.15f, 1.15f, 1)), new(0.4f, Vector3.One)]),
+        new AnimationTrack("box/lid", AnimatedProperty.Position,
+            [new(0f, new Vector3(0, 70, 0)), new(0.45f, new Vector3(0, 70, 0)), new(0.6f, new Vector3(0, 150, 0))]),
+        new AnimationTrack("box/glow", AnimatedProperty.Opacity, [new(0f, 0f), new(0.45f, 0f), new(0.7f, 1f), new(2.4f, 0.6f)]),
+        new AnimationTrack("box/glow", AnimatedProperty.Scale,
+            [new(0f, new Vector3(0.6f, 0.6f, 1)), new(0.7f, new Vector3(1.3f, 1.3f, 1)), new(2.4f, new Vector3(1.1f, 1.1f, 1))]),
+    ],
+    [new AnimationEvent(ChestIconAt, "AnimaEvent")]);
+}

@@ -1,0 +1,186 @@
+using System.Numerics;
+using Tessaroo.Board;
+using Tessaroo.Boosters;
+using Tessaroo.Pieces;
+using Tessaroo.Platform;
+using Tessaroo.Runtime;
+using Tessaroo.Screens;
+using Tessaroo.Services;
+using Tessaroo.Settings;
+using static Tessaroo.Design.Widgets;
+
+namespace Tessaroo.Design;
+
+/// <summary>Registers the game's one screen with the engine.</summary>
+public static class GameScreens
+{
+    public static void Register(Engine engine) => engine.RegisterScreen(GameHelp.MainScene, MainScene.Build);
+}
+
+/// <summary>
+/// The running-game screen, built in code: every object, template, position, picture and sound, and the
+/// references between controllers. Read top to bottom it is the screen from back to front.
+/// </summary>
+public static class MainScene
+{
+    private static readonly Color4 Gold = Color4.FromHex(0xFFD45A);
+    private static readonly Color4 SoftWhite = Color4.FromHex(0xE8ECFF);
+    private static readonly Color4 Muted = Color4.FromHex(0x9AA3D6);
+
+    public static void Build(Scene s)
+    {
+        var t = new Templates();
+
+        var cameraObject = Obj(s, "Main Camera", null, Layout.Centre.X, Layout.Centre.Y);
+        cameraObject.AddComponent<Camera>();
+        cameraObject.AddComponent<CameraAdjust>();
+
+        var systems = Obj(s, "Systems", null, 0, 0);
+        systems.AddComponent<PoolManager>();
+        systems.AddComponent<InitCtr>();
+        var audio = systems.AddComponent<AudioPlayCtr>();
+        audio.asOne = Obj(s, "asOne", systems, 0, 0).AddComponent<SoundSource>();
+        audio.asOne.SourceName = "effects1";
+        audio.asTwo = Obj(s, "asTwo", systems, 0, 0).AddComponent<SoundSource>();
+        audio.asTwo.SourceName = "effects2";
+        audio.asTwo.Volume = 0.8f;
+        audio.clickClip = SoundBank.Click;
+        var music = Obj(s, "bgAudio", systems, 0, 0);
+        var musicSource = music.AddComponent<SoundSource>();
+        musicSource.SourceName = "music";
+        musicSource.Loop = true;
+        musicSource.Volume = 0.55f;
+        music.AddComponent<BgAudioCtr>().bgClip = SoundBank.Music;
+        systems.AddComponent<AdManager>();
+
+        Picture(s, "Background", null, Layout.Centre.X, Layout.Centre.Y, Sprites.Background, Layout.Width, Layout.Height);
+
+        var runGame = Obj(s, "runGame", null, 0, 0);
+        var runCtr = runGame.AddComponent<RunGameCtr>();
+
+        // The board panel and its 81 empty slots: static, drawn once behind every cell.
+        var panel = Picture(s, "boardPanel", runGame, Layout.BoardMiddle.X, Layout.BoardMiddle.Y, Sprites.BoardPanel, Layout.BoardPanelSize, Layout.BoardPanelSize).GameObject;
+        for (var r = 0; r < 9; r++)
+        {
+            for (var c = 0; c < 9; c++)
+            {
+                var x = 170 + 92 * c - Layout.BoardMiddle.X;
+                var y = Layout.BoardOrigin.Y + 383 - 92 * r - Layout.BoardMiddle.Y;
+                Picture(s, $"slot{r}{c}", panel, x, y, Sprites.Slot, Layout.CellSize, Layout.CellSize);
+            }
+        }
+
+        var boardObject = Obj(s, "board", runGame, Layout.BoardOrigin.X, Layout.BoardOrigin.Y);
+        var board = boardObject.AddComponent<GameHelp>();
+        board.block = t.Block;
+        board.shadow = t.Shadow;
+        board.placeBlock = SoundBank.Place;
+        board.normalEffect = SoundBank.PraiseNormal;
+        board.greatEffect = SoundBank.PraiseGreat;
+        board.coolEffect = SoundBank.PraiseCool;
+        board.unbelievableEffect = SoundBank.PraiseUnbelievable;
+        board.singleLine = SoundBank.LineSingle;
+        board.doubleLine = SoundBank.LineDouble;
+        board.multiLine = SoundBank.LineMulti;
+        board.gameOverClip = SoundBank.GameOver;
+        board.runGame = runGame;
+
+        // Header: pause at the left, share at the right, the best score with its crown, the score below.
+        var header = Obj(s, "header", runGame, 0, 0);
+        var best = Obj(s, "best", header, 540, Layout.HeaderY);
+        Picture(s, "crown", best, -70, 0, Sprites.Crown, 70, 56);
+        var bestText = Label(s, "bestText", best, -20, 0, "0", 54, Gold, TextAlign.Left);
+        var bestFollower = best.AddComponent<BestScoreLabel>();
+        bestFollower.text = bestText;
+        var score = Label(s, "score", header, 540, Layout.ScoreY, "0", 120, Color4.White);
+        board.textSouce = score.GameObject.AddComponent<TextAdd>();
+
+        // The tray: pieces side by side in three slots, slid in from the right on every deal.
+        var trayArea = Obj(s, "trayArea", runGame, 0, Layout.TrayY);
+        var trayObject = Obj(s, "tray", trayArea, 540, 0);
+        trayObject.AddComponent<LayoutRect>().ParentLeft = 0;
+        trayObject.AddComponent<RowLayout>().Spacing = Layout.TraySlot;
+        trayObject.AddComponent<PreSquare>().square = t.Square;
+
+        // The controls the tutorial hides: pause, share and the three boosters.
+        var btn = Obj(s, "btn", runGame, 0, 0);
+        board.btn = btn;
+        var pause = IconButton(s, "pauseButton", btn, 95, Layout.HeaderY, 120, Sprites.IconPause, null);
+        pause.AddComponent<pauseCtr>();
+        var restart = IconButton(s, "restartButton", btn, 235, Layout.HeaderY, 120, Sprites.IconRetry, null);
+        restart.AddComponent<restartCtr>();
+        IconButton(s, "shareButton", btn, 985, Layout.HeaderY, 120, Sprites.IconShare, runCtr.OnBtShare);
+        var refresh = Booster<ReplaySquare>(s, btn, "refreshButton", 300, Sprites.IconRefresh);
+        var undo = Booster<BackSquare>(s, btn, "undoButton", 540, Sprites.IconUndo);
+        var bomb = Booster<BombSquareCtr>(s, btn, "bombButton", 780, Sprites.IconBomb);
+        board.backSquareCtr = undo;
+
+        // Tutorial: the moving hand and the hint line.
+        var hand = Picture(s, "hand", runGame, 600, Layout.TrayY - 110, Sprites.Hand, 150, 170).GameObject;
+        hand.SetActive(false);
+        board.hand = hand;
+        var guidance = Obj(s, "guidance", runGame, 0, 0);
+        Label(s, "guideTitle", guidance, 540, 230, "Drag the block onto the board", 54, SoftWhite);
+        Label(s, "guideHint", guidance, 540, 150, "Fill a whole row or column to clear it", 40, Muted);
+        guidance.SetActive(false);
+        board.guidance = guidance;
+
+        board.chestCtr = Chest(s, runGame, refresh, undo, bomb);
+        board._PanelReviveCtr = Panels.Revive(s, runGame);
+        board.paushGame = Panels.Pause(s, runGame);
+        board.paushWarn = Panels.RestartConfirm(s, runGame);
+        board.runRating = Panels.Rating(s, runGame, "runRating");
+
+        var gameOver = GameOverScreen.Build(s, board, runCtr);
+        board.gameOver = gameOver;
+        board.userRating = Panels.Rating(s, null, "userRating");
+        Panels.CopiedNotice(s, runCtr);
+    }
+
+    private static T Booster<T>(Scene s, GameObject parent, string name, float x, string icon) where T : BoosterButton, new()
+    {
+        var go = Obj(s, name, parent, x, Layout.BoosterY);
+        go.AddComponent<HitArea>().Size = new Vector2(Layout.BoosterSize, Layout.BoosterSize);
+        var button = go.AddComponent<T>();
+        var on = Picture(s, "imgCan", go, 0, 0, Sprites.BoosterOn, Layout.BoosterSize, Layout.BoosterSize).GameObject;
+        Picture(s, "icon", on, 0, 0, icon, 82, 82);
+        var off = Picture(s, "imgNo", go, 0, 0, Sprites.BoosterOff, Layout.BoosterSize, Layout.BoosterSize).GameObject;
+        Picture(s, "icon", off, 0, 0, icon, 82, 82, Color4.White.WithAlpha(0.45f));
+        Picture(s, "lock", off, 46, -46, Sprites.IconLock, 50, 50);
+        button.imgCan = on;
+        button.imgNo = off;
+        go.SetActive(false);
+        return button;
+    }
+
+    private static ChestCtr Chest(Scene s, GameObject parent, ReplaySquare refresh, BackSquare undo, BombSquareCtr bomb)
+    {
+        var backdrop = Blocker(s, "btnBg", parent, 0.6f);
+        backdrop.SetActive(false);
+        var chestObject = Obj(s, "chest", parent, 540, 1050);
+        var box = Obj(s, "box", chestObject, 0, 0);
+        Picture(s, "glow", box, 0, 60, Sprites.ChestGlow, 520, 520);
+        Picture(s, "base", box, 0, -40, Sprites.ChestBase, 300, 200);
+        Picture(s, "lid", box, 0, 70, Sprites.ChestLid, 310, 120);
+        Label(s, "title", chestObject, 0, 330, "A new booster!", 64, Gold);
+        chestObject.AddComponent<Animator>().Clip = Effects.ChestOpen;
+        var chest = chestObject.AddComponent<ChestCtr>();
+        chest.btnBg = backdrop;
+        chest.refresh = FlyingIcon(s, parent, "flyRefresh", Sprites.IconRefresh);
+        chest.back = FlyingIcon(s, parent, "flyBack", Sprites.IconUndo);
+        chest.bomb = FlyingIcon(s, parent, "flyBomb", Sprites.IconBomb);
+        chest.toRefresh = refresh;
+        chest.toBack = undo;
+        chest.toBomb = bomb;
+        chestObject.SetActive(false);
+        return chest;
+    }
+
+    private static GameObject FlyingIcon(Scene s, GameObject parent, string name, string icon)
+    {
+        var go = Picture(s, name, parent, 540, 1130, Sprites.BoosterOn, Layout.BoosterSize, Layout.BoosterSize).GameObject;
+        Picture(s, "icon", go, 0, 0, icon, 82, 82);
+        go.SetActive(false);
+        return go;
+    }
+}

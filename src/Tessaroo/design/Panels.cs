@@ -1,0 +1,118 @@
+using Tessaroo.Platform;
+using Tessaroo.Screens;
+using static Tessaroo.Design.Widgets;
+
+namespace Tessaroo.Design;
+
+/// <summary>The dialogs of the running game: revive, pause, restart confirmation, rating, and the "Copied" notice.</summary>
+internal static class Panels
+{
+    private static readonly Color4 Gold = Color4.FromHex(0xFFD45A);
+    private static readonly Color4 SoftWhite = Color4.FromHex(0xE8ECFF);
+    private static readonly Color4 Muted = Color4.FromHex(0xA9B1E0);
+
+    /// <summary>A hidden panel: a tap-swallowing backdrop and a card that eases in.</summary>
+    private static (GameObject Panel, GameObject Card) Dialog(Scene s, GameObject? parent, string name, float cardHeight, float cardY = 1000)
+    {
+        var panel = Obj(s, name, parent, 0, 0);
+        Group(panel);
+        Blocker(s, "blocker", panel);
+        var card = Picture(s, "card", panel, 540, cardY, Sprites.Panel, 880, cardHeight).GameObject;
+        panel.AddComponent<PanelIntro>().card = card;
+        return (panel, card);
+    }
+
+    public static PanelReviveCtr Revive(Scene s, GameObject parent)
+    {
+        var (panel, card) = Dialog(s, parent, "revivePanel", 980);
+        var ctr = panel.AddComponent<PanelReviveCtr>();
+        Label(s, "title", card, 0, 380, "Out of moves!", 72, Gold);
+        Label(s, "subtitle", card, 0, 300, "Keep going with a fresh single block", 40, Muted);
+        ctr._IGTime = Picture(s, "countdown", card, 0, 60, Sprites.Countdown4, 320, 320);
+        ctr._Times = [Sprites.Countdown0, Sprites.Countdown1, Sprites.Countdown2, Sprites.Countdown3, Sprites.Countdown4];
+        var revive = LabelButton(s, "reviveButton", card, 0, -220, Sprites.ButtonGreen, 560, 140, "Revive", ctr.ONBtRevive, 62);
+        Picture(s, "icon", revive, -190, 4, Sprites.IconPlay, 60, 60);
+        LabelButton(s, "noThanks", card, 0, -380, Sprites.ButtonGrey, 420, 100, "No thanks", ctr.OnBtNoThanks, 44);
+        panel.SetActive(false);
+        return ctr;
+    }
+
+    public static PauseGameCtr Pause(Scene s, GameObject parent)
+    {
+        var (panel, card) = Dialog(s, parent, "pausePanel", 900);
+        var ctr = panel.AddComponent<PauseGameCtr>();
+        Label(s, "title", card, 0, 340, "Paused", 80, SoftWhite);
+        var close = IconButton(s, "close", card, 370, 380, 100, Sprites.IconClose, null);
+        close.LocalScale = new System.Numerics.Vector3(0.9f);
+        Picture(s, "soundIcon", card, -300, 160, Sprites.IconSound, 70, 70);
+        Label(s, "soundLabel", card, -240, 160, "Sound", 52, SoftWhite, TextAlign.Left);
+        Switch(s, card, "voice", 250, 160);
+        Picture(s, "musicIcon", card, -300, 20, Sprites.IconMusic, 70, 70);
+        Label(s, "musicLabel", card, -240, 20, "Music", 52, SoftWhite, TextAlign.Left);
+        Switch(s, card, "music", 250, 20);
+        LabelButton(s, "resume", card, 0, -170, Sprites.ButtonGreen, 560, 130, "Resume", ctr.closePause, 58);
+        LabelButton(s, "restartNow", card, 0, -330, Sprites.ButtonBlue, 560, 120, "New game", ctr.ReStart, 50);
+        panel.SetActive(false);
+        return ctr;
+    }
+
+    /// <summary>An on/off switch of two halves, each with its own button; the knob pictures show the state.</summary>
+    private static void Switch(Scene s, GameObject parent, string name, float x, float y)
+    {
+        var sw = Picture(s, name, parent, x, y, Sprites.SwitchTrackOff, 200, 92, Color4.White.WithAlpha(0.35f)).GameObject;
+        var on = Picture(s, "on", sw, 0, 0, Sprites.SwitchTrackOn, 200, 92).GameObject;
+        var onButton = Obj(s, "btn", on, 50, 0);
+        onButton.AddComponent<HitArea>().Size = new System.Numerics.Vector2(100, 100);
+        onButton.AddComponent<Button>();
+        var off = Picture(s, "off", sw, 0, 0, Sprites.SwitchTrackOff, 200, 92).GameObject;
+        var offButton = Obj(s, "btn", off, -50, 0);
+        offButton.AddComponent<HitArea>().Size = new System.Numerics.Vector2(100, 100);
+        offButton.AddComponent<Button>();
+        Picture(s, "off1", sw, 54, 0, Sprites.SwitchKnob, 80, 80);
+        Picture(s, "on1", sw, -54, 0, Sprites.SwitchKnob, 80, 80).GameObject.SetActive(false);
+    }
+
+    public static PauseWarnCtr RestartConfirm(Scene s, GameObject parent)
+    {
+        var (panel, card) = Dialog(s, parent, "restartPanel", 640);
+        var ctr = panel.AddComponent<PauseWarnCtr>();
+        Label(s, "title", card, 0, 200, "Restart?", 76, SoftWhite);
+        Label(s, "subtitle", card, 0, 110, "This game's progress will be lost", 40, Muted);
+        LabelButton(s, "confirm", card, 0, -60, Sprites.ButtonGreen, 520, 130, "Restart", ctr.warnStart, 56);
+        LabelButton(s, "close", card, 0, -210, Sprites.ButtonGrey, 420, 100, "Cancel", null, 44);
+        panel.SetActive(false);
+        return ctr;
+    }
+
+    public static UserRatint Rating(Scene s, GameObject? parent, string name)
+    {
+        var (panel, card) = Dialog(s, parent, name, 700);
+        var ctr = panel.AddComponent<UserRatint>();
+        ctr.spriteExists = n => Array.IndexOf(Sprites.All, n) >= 0;
+        Label(s, "title", card, 0, 230, "Enjoying Tessaroo?", 66, Gold);
+        Label(s, "subtitle", card, 0, 150, "Tap a star to rate us", 42, Muted);
+        Action[] taps = [ctr.onRatintClickOne, ctr.onRatintClickTwo, ctr.onRatintClickThree, ctr.onRatintClickFore, ctr.onRatintClickFive];
+        for (var i = 0; i < 5; i++)
+        {
+            var star = Obj(s, "bt_start" + (i + 1), card, -300 + 150 * i, 10);
+            star.AddComponent<HitArea>().Size = new System.Numerics.Vector2(140, 140);
+            star.AddComponent<Button>().AddListener(taps[i]);
+            Picture(s, "Image", star, 0, 0, Sprites.StarCheck, 124, 124);
+        }
+        LabelButton(s, "cancel", card, 0, -200, Sprites.ButtonGrey, 420, 100, "Not now", ctr.onCancelClick, 44);
+        panel.SetActive(false);
+        return ctr;
+    }
+
+    public static void CopiedNotice(Scene s, RunGameCtr runGame)
+    {
+        var notice = Obj(s, "copiedNotice", null, 540, 1480);
+        Group(notice);
+        Picture(s, "pill", notice, 0, 0, Sprites.ButtonGrey, 560, 110);
+        Label(s, "text", notice, 0, 4, "Copied", 48, SoftWhite);
+        var ctr = notice.AddComponent<Notice>();
+        runGame.Shared += ctr.Show;
+        notice.SetActive(false);
+    }
+
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Tessaroo.Board;
+using Tessaroo.Design;
+using Tessaroo.Pieces;
+using Tessaroo.Platform;
+using Tessaroo.Platform.Headless;
+using Tessaroo.Settings;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Tessaroo.Tests;
+
+/// <summary>
+/// The game on the headless host: "MainScene" loaded with a fresh store and a seeded random generator,
+/// frames stepped at 60 per second, gestures driven through the pointer.
+/// The game's singletons are statics of the loaded screen, so these tests run one at a time.
+/// </summary>
+public sealed class GameHarness
+{
+    public GameHarness(bool tutorialDone = true, int seed = 7, Action<IPreferenceStore>? prefs = null, IPreferenceStore? store = null)
+    {
+        Host = new HeadlessHost(store, seed);
+        if (tutorialDone)
+        {
+            Host.Prefs.SetInt(PrefKeys.isFirst, 1);
+            Host.Prefs.SetInt(PrefKeys.audioPlay, 2);
+            Host.Prefs.SetInt(PrefKeys.playBgVC, 1);
+            Host.Prefs.SetInt(PrefKeys.isGuidance, 1);
+            // No daily prompt in the way unless a test asks for it.
+            Host.Prefs.SetInt(PrefKeys.isScore, 1);
+        }
+        prefs?.Invoke(Host.Prefs);
+        GameScreens.Register(Host.Engine);
+        Host.Load(GameHelp.MainScene);
+        Host.RunFrames(1);
+    }
+
+    public HeadlessHost Host { get; }
+    public GameHelp Board => GameHelp.instance;
+    public PreSquare Tray => PreSquare.instance;
+    public IPreferenceStore Prefs => Host.Prefs;
+
+    public void RunFrames(int n) => Host.RunFrames(n);
+
+    /// <summary>Lets the tray's slide-in finish so pieces rest in their slots.</summary>
+    public void Settle() => Host.RunFrames(40);
+
+    /// <summary>Fills board cells directly, as a finished game state would have them.</summary>
+    public void Fill(int row, int column, int colour = 0)
+    {
+        var cell = Board.createBlock(row, column);
+        cell.initBlock(colour);
+        Board.map[row, column] = cell;
+    }
+
+    /// <summary>Where the pointer must be so that the piece's top-left square lands on the cell's centre.</summary>
+    public Vector2 PointerFor(SquareCtr piece, int row, int column)
+    {
+        var anchor = piece.map[0, 0].GameObject.Position;
+        var pointer = Host.Engine.Pointer.Position;
+        var target = Board.CellCentre(row, column);
+        return new Vector2(pointer.X + target.X - anchor.X, pointer.Y + target.Y - anchor.Y);
+    }
+
+    /// <summary>
+    /// Presses the piece where it rests, waits for the lift, drags so that its top-left square sits on the
+    /// cell, and lets go: as a player does it.
+    /// </summary>
+    public void DragPieceTo(SquareCtr piece, int row, int column)
+    {
+        var start = piece.GameObject.Position;
+        Host.Pointer.Press(start.X, start.Y);
+        Host.RunFrames(8);
+        var from = new Vector2(start.X, start.Y);
+        for (var i = 1; i <= 5; i++)
+        {
+            var target = PointerFor(piece, row, column);
+            var p = Vector2.Lerp(from, target, i / 5f);
+            Host.Pointer.MoveTo(p.X, p.Y);
+            Host.RunFrames(1);
+        }
+        var exact = PointerFor(piece, row, column);
+        Host.Pointer.MoveTo(exact.X, exact.Y);
+        Host.RunFrames(1);
+        Host.Pointer.Release();
+        Host.RunFrames(1);
+    }
+}
