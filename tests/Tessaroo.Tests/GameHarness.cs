@@ -17,9 +17,11 @@ namespace Tessaroo.Tests;
 /// </summary>
 public sealed class GameHarness
 {
-    public GameHarness(bool tutorialDone = true, int seed = 7, Action<IPreferenceStore>? prefs = null, IPreferenceStore? store = null)
+    public GameHarness(bool tutorialDone = true, int seed = 7, Action<IPreferenceStore>? prefs = null, IPreferenceStore? store = null, double realTimeAtStart = 0)
     {
         Host = new HeadlessHost(store, seed);
+        // The clock moves by one frame before the first frame's start steps read it.
+        Host.Clock.SecondsSinceStartup = Math.Max(0, realTimeAtStart - Host.FrameSeconds);
         if (tutorialDone)
         {
             Host.Prefs.SetInt(PrefKeys.isFirst, 1);
@@ -44,6 +46,19 @@ public sealed class GameHarness
 
     /// <summary>Lets the tray's slide-in finish so pieces rest in their slots.</summary>
     public void Settle() => Host.RunFrames(40);
+
+    /// <summary>Replaces the tray with pieces of the given types (colour 1), laid out in their slots.</summary>
+    public List<SquareCtr> GiveTray(params int[] types)
+    {
+        Tray.createGuidance(2);
+        foreach (var type in types)
+        {
+            Tray.BackSquare(new BackRecord(type, 1, new bool[1, 1], 0, 0));
+        }
+        Host.RunFrames(1);
+        Board.checkList(Tray.list);
+        return Tray.list.ToList();
+    }
 
     /// <summary>Fills board cells directly, as a finished game state would have them.</summary>
     public void Fill(int row, int column, int colour = 0)

@@ -53,6 +53,19 @@ public sealed class Scheduler
         calls.Add(new DelayedCall(name, action, t.GameTime + delay, t.FrameCount));
     }
 
+    /// <summary>The game time at which the pending delayed call of that name is due, or null.</summary>
+    public float? DueTime(string name)
+    {
+        foreach (var c in calls)
+        {
+            if (c.Name == name)
+            {
+                return c.At;
+            }
+        }
+        return null;
+    }
+
     internal void RunDue()
     {
         var t = scene.Engine.Time;

@@ -1,0 +1,192 @@
+using System.Numerics;
+
+namespace Tessaroo.Tests;
+
+public class DraggingTests
+{
+    private static GameHarness Game()
+    {
+        var game = new GameHarness();
+        game.Settle();
+        return game;
+    }
+
+    [Fact]
+    public void A_fitting_drop_lands_exactly_on_the_cells_the_preview_showed()
+    {
+        var game = Game();
+        var piece = game.GiveTray(3)[0]; // T, stem up: the top-left of its box is empty
+        var start = piece.GameObject.Position;
+        game.Host.Pointer.Press(start.X, start.Y);
+        game.RunFrames(8);
+        var target = game.PointerFor(piece, 2, 5);
+        game.Host.Pointer.MoveTo(target.X, target.Y);
+        game.RunFrames(1);
+
+        var preview = game.Board.shadowCtr!;
+        Assert.Equal(0.5f, preview.Opacity);
+        var shown = new List<(int, int)>();
+        for (var i = 0; i < preview.map.GetLength(0); i++)
+        {
+            for (var j = 0; j < preview.map.GetLength(1); j++)
+            {
+                if (preview.map[i, j].isBlock)
+                {
+                    shown.Add((preview.offY + i, preview.offX + j));
+                }
+            }
+        }
+        Assert.Equal(game.Board.CellCentre(2, 5), preview.GameObject.Position);
+
+        game.Host.Pointer.Release();
+        game.RunFrames(1);
+
+        var occupied = new List<(int, int)>();
+        for (var r = 0; r < 9; r++)
+        {
+            for (var c = 0; c < 9; c++)
+            {
+                if (game.Board.IsOccupied(r, c))
+                {
+                    occupied.Add((r, c));
+                    Assert.Equal(game.Board.CellCentre(r, c), game.Board.map[r, c]!.GameObject.Position);
+                }
+            }
+        }
+        Assert.Equal([(2, 6), (3, 5), (3, 6), (3, 7)], occupied);
+        Assert.Equal(shown, occupied);
+        Assert.Null(game.Board.shadowCtr);
+        Assert.False(game.Board.isMove);
+    }
+
+    public static TheoryData<string, int, int, float> RefusedDrops => new()
+    {
+        { "over an occupied cell", 4, 4, 0 },
+        { "past the right edge", 0, 7, 0 },
+        { "between two columns", 4, 4, 46 },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedDrops))]
+    public void A_refused_drop_goes_back_to_where_the_piece_was_pressed(string why, int row, int column, float nudgeX)
+    {
+        var game = Game();
+        game.Fill(4, 4);
+        var piece = game.GiveTray(8)[0]; // bar of three
+        var pressedAt = piece.GameObject.Position;
+        game.Host.Pointer.Press(pressedAt.X, pressedAt.Y);
+        game.RunFrames(8);
+        var target = game.PointerFor(piece, row, column) + new Vector2(nudgeX, 0);
+        game.Host.Pointer.MoveTo(target.X, target.Y);
+        game.RunFrames(1);
+        game.Host.Pointer.Release();
+        game.RunFrames(1);
+
+        Assert.True(pressedAt == piece.GameObject.Position, why);
+        Assert.Equal(new Vector3(0.6f), piece.GameObject.LocalScale);
+        Assert.False(piece.needUp);
+        Assert.False(game.Board.isMove);
+        Assert.Single(game.Tray.list);
+        Assert.Null(game.Board.shadowCtr);
+        Assert.DoesNotContain(game.Host.Audio.OneShotsOn("effects1"), c => c == "place");
+    }
+
+    [Fact]
+    public void A_tap_lifts_the_piece_and_puts_it_back()
+    {
+        var game = Game();
+        var piece = game.Tray.list[1];
+        var at = piece.GameObject.Position;
+        game.Host.Pointer.Press(at.X, at.Y);
+        game.RunFrames(2);
+        Assert.True(piece.GameObject.Position.Y > at.Y);
+        Assert.True(game.Board.isMove);
+        game.Host.Pointer.Release();
+        game.RunFrames(1);
+        Assert.Equal(at, piece.GameObject.Position);
+        Assert.Equal(new Vector3(0.6f), piece.GameObject.LocalScale);
+        Assert.False(game.Board.isMove);
+        Assert.Contains("pickup", game.Host.Audio.OneShotsOn("effects1"));
+    }
+
+    [Fact]
+    public void A_dimmed_piece_does_nothing_when_pressed()
+    {
+        var game = Game();
+        var piece = game.Tray.list[0];
+        piece.setCanSet(false);
+        var at = piece.GameObject.Position;
+        game.Host.Pointer.Press(at.X, at.Y);
+        game.RunFrames(3);
+        game.Host.Pointer.MoveTo(at.X + 100, at.Y + 300);
+        game.RunFrames(3);
+        Assert.False(game.Board.isMove);
+        Assert.False(piece.needUp);
+        Assert.Equal(at, piece.GameObject.Position);
+        Assert.Empty(game.Host.Audio.OneShotsOn("effects1"));
+        game.Host.Pointer.Release();
+        game.RunFrames(1);
+        Assert.Equal(3, game.Tray.list.Count);
+    }
+
+    [Fact]
+    public void The_lift_at_sixty_frames_a_second_takes_five_frames()
+    {
+        var game = Game();
+        var piece = game.Tray.list[0];
+        var at = piece.GameObject.Position;
+        game.Host.Pointer.Press(at.X, at.Y);
+        float[] ups = [66.667f, 133.333f, 200f, 266.667f, 333.333f];
+        float[] scales = [0.6667f, 0.7333f, 0.8f, 0.8667f, 0.9f];
+        for (var f = 0; f < 5; f++)
+        {
+            game.RunFrames(1);
+            Assert.Equal(ups[f], piece.up, 2);
+            Assert.Equal(scales[f], piece.GameObject.LocalScale.X, 3);
+        }
+        Assert.False(piece.needUp);
+        // Carried that far above the finger for the rest of the hold.
+        Assert.Equal(at.Y + piece.up, piece.GameObject.Position.Y, 2);
+    }
+
+    [Fact]
+    public void The_bomb_keeps_its_size_through_the_whole_gesture()
+    {
+        var game = Game();
+        game.Tray.ChangBomb();
+        var bomb = game.Tray.list[1];
+        game.RunFrames(1);
+        var at = bomb.GameObject.Position;
+        game.Host.Pointer.Press(at.X, at.Y);
+        for (var f = 0; f < 6; f++)
+        {
+            game.RunFrames(1);
+            Assert.Equal(Vector3.One, bomb.GameObject.LocalScale);
+        }
+        game.Host.Pointer.MoveTo(at.X + 60, at.Y - 120); // lifted, it is still below the board
+        game.RunFrames(1);
+        Assert.Equal(Vector3.One, bomb.GameObject.LocalScale);
+        game.Host.Pointer.Release();
+        game.RunFrames(1);
+        Assert.Equal(Vector3.One, bomb.GameObject.LocalScale);
+        Assert.Equal(at, bomb.GameObject.Position);
+    }
+
+    [Fact]
+    public void The_preview_follows_the_pointer_in_the_same_frame()
+    {
+        var game = Game();
+        var piece = game.GiveTray(2)[0];
+        var at = piece.GameObject.Position;
+        game.Host.Pointer.Press(at.X, at.Y);
+        game.RunFrames(8);
+        foreach (var (row, column) in new[] { (0, 0), (8, 8), (4, 2) })
+        {
+            var p = game.PointerFor(piece, row, column);
+            game.Host.Pointer.MoveTo(p.X, p.Y);
+            game.RunFrames(1);
+            Assert.Equal(game.Board.CellCentre(row, column), game.Board.shadowCtr!.GameObject.Position);
+            Assert.Equal((column, row), (game.Board.shadowCtr.offX, game.Board.shadowCtr.offY));
+        }
+    }
+}
