@@ -1,0 +1,97 @@
+using Tessaroo.Board;
+using Tessaroo.Settings;
+
+namespace Tessaroo.Tests;
+
+public class TutorialTests
+{
+    private static int Occupied(GameHelp board)
+    {
+        var n = 0;
+        for (var r = 0; r < 9; r++)
+        {
+            for (var c = 0; c < 9; c++)
+            {
+                n += board.IsOccupied(r, c) ? 1 : 0;
+            }
+        }
+        return n;
+    }
+
+    [Fact]
+    public void The_first_board_is_cleared_only_by_the_square_in_the_middle()
+    {
+        var game = new GameHarness(tutorialDone: false);
+        Assert.Equal(18, Occupied(game.Board));
+        var square = game.Tray.list[0];
+
+        // Fits, but completes nothing: it goes back and nothing changes.
+        game.DragPieceTo(square, 0, 0);
+        Assert.Equal(18, Occupied(game.Board));
+        Assert.Equal(0, game.Board.souce);
+        Assert.Equal(0, game.Board.guidanceFlag);
+        Assert.False(game.Board.hand.ActiveSelf);
+
+        game.Host.Audio.Plays.Clear();
+        game.DragPieceTo(square, 3, 3);
+        Assert.Equal(0, Occupied(game.Board));
+        Assert.Equal(270, game.Board.souce);
+        Assert.Equal(1, game.Board.guidanceFlag);
+        Assert.Equal(["pickup", "praise_cool", "gameover"], game.Host.Audio.OneShotsOn("effects1"));
+        Assert.Equal(["line_double"], game.Host.Audio.OneShotsOn("effects2"));
+        Assert.Equal(270, game.Prefs.GetInt(PrefKeys.socre));
+
+        // Half a second later the second board and its bar arrive, with the hand.
+        game.Host.StepUntil(() => game.Board.guidanceFlag == 1 && !game.Board.needGuidance, 40);
+        Assert.Equal(24, Occupied(game.Board));
+        Assert.Equal(6, Assert.Single(game.Tray.list).type);
+        Assert.True(game.Board.hand.ActiveSelf);
+        Assert.Equal(0, game.Board.playsetNum);
+        Assert.False(game.Board.canBack);
+    }
+
+    [Fact]
+    public void The_second_board_ends_the_tutorial_and_the_next_game_is_normal()
+    {
+        var game = new GameHarness(tutorialDone: false);
+        game.DragPieceTo(game.Tray.list[0], 3, 3);
+        game.RunFrames(35);
+        var loads = game.Host.Engine.LoadCount;
+        game.DragPieceTo(game.Tray.list[0], 3, 4);
+        Assert.Equal(540, game.Prefs.GetInt(PrefKeys.socre));
+        Assert.True(game.Prefs.GetInt(PrefKeys.maxSocre) >= 540);
+        Assert.Equal(0, game.Prefs.GetInt(PrefKeys.isGuidance));
+
+        game.Host.StepUntil(() => game.Host.Engine.LoadCount > loads, 60);
+        Assert.Equal(1, game.Prefs.GetInt(PrefKeys.isGuidance));
+        game.RunFrames(1);
+        Assert.False(game.Board.isGuidance);
+        Assert.Equal(0, game.Board.souce);
+        Assert.Equal(3, game.Tray.list.Count);
+        Assert.Equal(0, Occupied(game.Board));
+    }
+
+    [Fact]
+    public void The_hand_rises_and_sinks_within_its_range()
+    {
+        var game = new GameHarness(tutorialDone: false);
+        float low = float.MaxValue, high = float.MinValue;
+        var turns = 0;
+        var wasDown = game.Board.handMoveFlag;
+        for (var f = 0; f < 400; f++)
+        {
+            game.RunFrames(1);
+            low = MathF.Min(low, game.Board.handOffY);
+            high = MathF.Max(high, game.Board.handOffY);
+            if (game.Board.handMoveFlag != wasDown)
+            {
+                turns++;
+                wasDown = game.Board.handMoveFlag;
+            }
+            Assert.Equal(game.Board.handPoint.Y + game.Board.handOffY, game.Board.hand.Position.Y, 2);
+        }
+        Assert.InRange(high, 600f, 600f + 500f / 60f * 2);
+        Assert.InRange(low, -500f / 60f * 2, 0f);
+        Assert.True(turns >= 5);
+    }
+}
