@@ -3,7 +3,7 @@ using Tessaroo.Platform;
 namespace Tessaroo.Design;
 
 /// <summary>The clip handles the screen design hands to controllers.</summary>
-internal static class SoundBank
+public static class SoundBank
 {
     public static readonly SoundClip Click = new(Clips.Click);
     public static readonly SoundClip PickUp = new(Clips.PickUp);
