@@ -78,6 +78,12 @@ public sealed partial class GameHelp
 
     public void GameOver()
     {
+        // Placing the last piece tests the fresh deal and then the placement itself: one offer, one sound.
+        if (_PanelReviveCtr.GameObject.ActiveSelf)
+        {
+            StoreScores();
+            return;
+        }
         AudioPlayCtr.instance.playVoice(1, gameOverClip);
         StoreScores();
         _PanelReviveCtr.ShowRevive();

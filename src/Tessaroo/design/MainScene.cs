@@ -129,11 +129,12 @@ public static class MainScene
         board._PanelReviveCtr = Panels.Revive(s, runGame);
         board.paushGame = Panels.Pause(s, runGame);
         board.paushWarn = Panels.RestartConfirm(s, runGame);
-        board.runRating = Panels.Rating(s, runGame, "runRating");
 
         var gameOver = GameOverScreen.Build(s, board, runCtr);
         board.gameOver = gameOver;
         board.userRating = Panels.Rating(s, null, "userRating");
+        // The daily prompt stays above the game-over screen too: it marks the day as shown when it opens.
+        board.runRating = Panels.Rating(s, null, "runRating");
         Panels.CopiedNotice(s, runCtr);
     }
 

@@ -92,9 +92,12 @@ internal static class Panels
         Label(s, "title", card, 0, 230, "Enjoying Tessaroo?", 66, Gold);
         Label(s, "subtitle", card, 0, 150, "Tap a star to rate us", 42, Muted);
         Action[] taps = [ctr.onRatintClickOne, ctr.onRatintClickTwo, ctr.onRatintClickThree, ctr.onRatintClickFore, ctr.onRatintClickFive];
+        var intro = panel.GetComponent<PanelIntro>()!;
         for (var i = 0; i < 5; i++)
         {
-            var star = Obj(s, "bt_start" + (i + 1), card, -300 + 150 * i, 10);
+            // The prompt finds its stars at "bt_startN/Image" below itself, so they sit on the panel and ride the card.
+            var star = Obj(s, "bt_start" + (i + 1), panel, card.LocalPosition.X - 300 + 150 * i, card.LocalPosition.Y + 10);
+            intro.riders.Add(star);
             star.AddComponent<HitArea>().Size = new System.Numerics.Vector2(140, 140);
             star.AddComponent<Button>().AddListener(taps[i]);
             Picture(s, "Image", star, 0, 0, Sprites.StarCheck, 124, 124);

@@ -9,9 +9,14 @@ public sealed class PanelIntro : Component
     public const float Duration = 0.22f;
 
     public GameObject? card;
+
+    /// <summary>Siblings of the card that move and grow with it (the rating stars, which the prompt finds by path).</summary>
+    public readonly List<GameObject> riders = [];
+
     private GroupOpacity? group;
     private float time;
     private Vector3 cardRest;
+    private Vector3[] riderRest = [];
 
     protected override void Awake()
     {
@@ -19,6 +24,11 @@ public sealed class PanelIntro : Component
         if (card is not null)
         {
             cardRest = card.LocalPosition;
+        }
+        riderRest = new Vector3[riders.Count];
+        for (var i = 0; i < riders.Count; i++)
+        {
+            riderRest[i] = riders[i].LocalPosition;
         }
     }
 
@@ -46,10 +56,18 @@ public sealed class PanelIntro : Component
         {
             group.Alpha = e;
         }
-        if (card is not null)
+        if (card is null)
         {
-            card.LocalPosition = cardRest + new Vector3(0, -60 * (1 - e), 0);
-            card.LocalScale = new Vector3(0.92f + 0.08f * e);
+            return;
+        }
+        var offset = new Vector3(0, -60 * (1 - e), 0);
+        var scale = 0.92f + 0.08f * e;
+        card.LocalPosition = cardRest + offset;
+        card.LocalScale = new Vector3(scale);
+        for (var i = 0; i < riderRest.Length; i++)
+        {
+            riders[i].LocalPosition = cardRest + offset + (riderRest[i] - cardRest) * scale;
+            riders[i].LocalScale = new Vector3(scale);
         }
     }
 }

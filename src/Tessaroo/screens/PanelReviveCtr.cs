@@ -34,7 +34,11 @@ public sealed class PanelReviveCtr : Component
         {
             _IGTime.GameObject.SetActive(true);
             _Time -= Time.DeltaTime;
-            _IGTime.Sprite = _Times[(int)_Time];
+            // A frame of no time (5.0 left) or of more than a second (below -1) would point past the pictures.
+            if (_Times.Length > 0)
+            {
+                _IGTime.Sprite = _Times[Math.Clamp((int)_Time, 0, _Times.Length - 1)];
+            }
         }
         else
         {

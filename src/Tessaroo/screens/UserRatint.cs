@@ -60,20 +60,26 @@ public sealed class UserRatint : Component
         GameObject.SetActive(false);
         var scoreParameter = EventParameter.Of("score", (long)score);
         var platformParameter = EventParameter.Of("platform", "android");
-        try
-        {
-            var link = Engine.Config().StoreLink;
-            if (!Engine.System.OpenLink(link))
-            {
-                Engine.Log.Info("The store page could not be opened.");
-            }
-        }
-        catch (Exception e) when (e is InvalidOperationException or IOException or System.ComponentModel.Win32Exception)
-        {
-            // Not opening the page changes nothing else.
-        }
+        OpenStorePage(Engine.Config().StoreLink);
         Engine.Prefs.SetInt(PrefKeys.isScore, 1);
         Engine.Analytics().LogEvent("rate", scoreParameter, platformParameter);
+    }
+
+    // Only a web address goes to the system's opener; not reaching the page changes nothing else.
+    private void OpenStorePage(string link)
+    {
+        if (!Links.IsWebAddress(link))
+        {
+            return;
+        }
+        try
+        {
+            Engine.System.OpenLink(link);
+        }
+        catch (Exception)
+        {
+            // Whatever the opener throws, the rating still counts.
+        }
     }
 
     public void onCancelClick() => GameObject.SetActive(false);
