@@ -1,0 +1,237 @@
+using System.Buffers;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Tessaroo.Desktop.Art;
+
+internal enum Blend
+{
+    /// <summary>Paint over what is there.</summary>
+    Over,
+
+    /// <summary>Add light: fire, sparks, glows.</summary>
+    Add,
+
+    /// <summary>Cut away what is there: holes, keyholes, gaps.</summary>
+    Erase,
+}
+
+/// <summary>
+/// A picture being painted: premultiplied float RGBA, so layering many soft edges never bands or darkens fringes.
+/// Every fill samples the shape's distance at pixel centres and turns it into coverage.
+/// </summary>
+internal sealed class Canvas : IDisposable
+{
+    // Big fills are split by rows across cores; small ones are cheaper done in place.
+    private const int ParallelArea = 120_000;
+
+    // Runs stop a little short of the distance bound: a few of the fields are only close to true distances.
+    private const float SkipSafety = 0.9f;
+
+    private readonly Vector4[] px;
+
+    public Canvas(int width, int height)
+    {
+        Width = width;
+        Height = height;
+        // Pooled: touching fresh pages costs more than painting them, and each thread paints one sprite after another.
+        px = ArrayPool<Vector4>.Shared.Rent(width * height);
+        Array.Clear(px, 0, width * height);
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>
+    /// Paints the shape. <paramref name="soft"/> is the width of the edge ramp in pixels: 1 is a crisp anti-aliased
+    /// edge, more is a blurred one (shadows, glows).
+    /// </summary>
+    public void Fill(Shape shape, Paint paint, float soft = 1f, Blend blend = Blend.Over)
+    {
+        var b = shape.Bounds.Expand(soft + 1f);
+        int x0 = Math.Max(0, (int)MathF.Floor(b.X0)), y0 = Math.Max(0, (int)MathF.Floor(b.Y0));
+        int x1 = Math.Min(Width, (int)MathF.Ceiling(b.X1)), y1 = Math.Min(Height, (int)MathF.Ceiling(b.Y1));
+        if (x1 <= x0 || y1 <= y0)
+        {
+            return;
+        }
+
+        if ((x1 - x0) * (y1 - y0) < ParallelArea)
+        {
+            for (int y = y0; y < y1; y++)
+            {
+                FillRow(y, x0, x1, shape, paint, soft, blend);
+            }
+        }
+        else
+        {
+            Parallel.For(y0, y1, y => FillRow(y, x0, x1, shape, paint, soft, blend));
+        }
+    }
+
+    public void Fill(Shape shape, Rgba colour, float soft = 1f, Blend blend = Blend.Over) => Fill(shape, new Solid(colour), soft, blend);
+
+    /// <summary>
+    /// A blurred dark copy of the shape below and behind it. Its middle is left out, since the shape itself covers
+    /// it; a band under the shape's edge stays so the two edges leave no seam.
+    /// </summary>
+    public void Shadow(Shape shape, float dy, float blur, float alpha, float spread = 0f) =>
+        Fill(shape.Grow(spread).Shift(0f, dy).Minus(shape.Grow(-3f)), Rgba.Black.WithAlpha(alpha), blur);
+
+    /// <summary>Light along the top inner edge and shade along the bottom one: the shape looks raised.</summary>
+    public void Bevel(Shape shape, float depth, Rgba light, Rgba dark, float soft = 1.5f)
+    {
+        Fill(shape.Minus(shape.Shift(0f, depth)), light, soft);
+        Fill(shape.Minus(shape.Shift(0f, -depth)), dark, soft);
+    }
+
+    public void Dispose() => ArrayPool<Vector4>.Shared.Return(px);
+
+    /// <summary>Re-colours every pixel, keeping its coverage: the disabled face of a button.</summary>
+    public void Recolour(Func<Rgba, Rgba> change)
+    {
+        var pixels = px.AsSpan(0, Width * Height);
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            var p = pixels[i];
+            if (p.W <= 0f)
+            {
+                continue;
+            }
+
+            var c = change(new Rgba(p.X / p.W, p.Y / p.W, p.Z / p.W, p.W));
+            pixels[i] = Premultiply(c, 1f);
+        }
+    }
+
+    /// <summary>
+    /// Straight-alpha RGBA8, row 0 at the top, <paramref name="width"/> wide. A wider picture than the canvas repeats
+    /// the canvas's middle column: pictures that are the same all along their middle (panels, rows, buttons) are
+    /// painted narrow and stretched here, pixel for pixel what a full-width painting would give.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public byte[] ToRgba8(int width)
+    {
+        var bytes = GC.AllocateUninitializedArray<byte>(width * Height * 4);
+        var dst = MemoryMarshal.Cast<byte, uint>(bytes.AsSpan());
+        int mid = Width / 2, extra = width - Width;
+        for (int y = 0; y < Height; y++)
+        {
+            var src = px.AsSpan(y * Width, Width);
+            var row = dst.Slice(y * width, width);
+            for (int x = 0; x < Width; x++)
+            {
+                row[x < mid ? x : x + extra] = ToRgba8(src[x]);
+            }
+
+            row.Slice(mid, extra + 1).Fill(row[mid + extra]);
+        }
+
+        return bytes;
+    }
+
+    public byte[] ToRgba8() => ToRgba8(Width);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint ToRgba8(Vector4 p)
+    {
+        if (p.W < 0.5f / 255f)
+        {
+            return 0u;
+        }
+
+        var c = Vector4.Min((p * (p.W >= 1f ? 255f : 255f / p.W)) + new Vector4(0.5f), new Vector4(255.4f));
+        uint a = (uint)((MathF.Min(p.W, 1f) * 255f) + 0.5f);
+        // Little-endian: the first byte in memory is red.
+        return (uint)c.X | ((uint)c.Y << 8) | ((uint)c.Z << 16) | (a << 24);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector4 Premultiply(Rgba c, float cov)
+    {
+        float a = c.A * cov;
+        return new Vector4(c.R * a, c.G * a, c.B * a, a);
+    }
+
+    /// <summary>
+    /// One row of a fill. The distance field changes by at most one per pixel, so a pixel well outside the edge ramp
+    /// tells how many of the next pixels are outside too, and one well inside how many are fully covered; only the
+    /// pixels near an edge pay for a distance.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void FillRow(int y, int x0, int x1, Shape shape, Paint paint, float soft, Blend blend)
+    {
+        float fy = y + 0.5f;
+        float invSoft = 1f / soft, half = soft * 0.5f;
+        bool smooth = soft > 1.5f;
+        bool rowColour = paint.SameAlongRow;
+        var colour = rowColour ? paint.At(x0 + 0.5f, fy) : default;
+        var row = px.AsSpan(y * Width, Width);
+        int x = x0;
+        while (x < x1)
+        {
+            float d = shape.Distance(x + 0.5f, fy);
+            if (d >= half)
+            {
+                x += 1 + (int)((d - half) * SkipSafety);
+                continue;
+            }
+
+            int run = 1;
+            float cov = 1f;
+            if (d <= -half)
+            {
+                run = Math.Min(x1 - x, 1 + (int)((-d - half) * SkipSafety));
+            }
+            else
+            {
+                cov = 0.5f - (d * invSoft);
+                if (smooth)
+                {
+                    cov = cov * cov * (3f - (2f * cov));
+                }
+            }
+
+            var span = row.Slice(x, run);
+            if (blend == Blend.Erase)
+            {
+                float keep = 1f - cov;
+                for (int k = 0; k < span.Length; k++)
+                {
+                    span[k] *= keep;
+                }
+            }
+            else if (rowColour)
+            {
+                var src = Premultiply(colour, cov);
+                float keep = 1f - src.W;
+                if (blend == Blend.Add)
+                {
+                    for (int k = 0; k < span.Length; k++)
+                    {
+                        span[k] = Vector4.Min(Vector4.One, span[k] + src);
+                    }
+                }
+                else
+                {
+                    for (int k = 0; k < span.Length; k++)
+                    {
+                        span[k] = src + (span[k] * keep);
+                    }
+                }
+            }
+            else
+            {
+                for (int k = 0; k < span.Length; k++)
+                {
+                    var src = Premultiply(paint.At(x + k + 0.5f, fy), cov);
+                    span[k] = blend == Blend.Add ? Vector4.Min(Vector4.One, span[k] + src) : src + (span[k] * (1f - src.W));
+                }
+            }
+
+            x += run;
+        }
+    }
+}

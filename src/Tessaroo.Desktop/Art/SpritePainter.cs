@@ -1,0 +1,103 @@
+using Tessaroo.Design;
+
+namespace Tessaroo.Desktop.Art;
+
+/// <summary>One painted picture: straight-alpha RGBA8, row 0 at the top.</summary>
+public sealed record PaintedSprite(string Name, int Width, int Height, byte[] Rgba);
+
+/// <summary>
+/// Paints every sprite the screen design names, at about the size it is shown in design units, so the renderer
+/// scales little. Pure C#, so it runs headless; sprites are painted in parallel, largest first.
+/// </summary>
+public static class SpritePainter
+{
+    // Paint width: pictures the same all along their middle are painted that narrow and stretched (0: full width).
+    private static readonly (string Name, int Width, int Height, Action<Canvas> Paint, int PaintWidth)[] Sheet =
+    [
+        (Sprites.Cell0, CellArt.Size, CellArt.Size, c => CellArt.Cell(c, 0), 0),
+        (Sprites.Cell1, CellArt.Size, CellArt.Size, c => CellArt.Cell(c, 1), 0),
+        (Sprites.Cell2, CellArt.Size, CellArt.Size, c => CellArt.Cell(c, 2), 0),
+        (Sprites.Cell3, CellArt.Size, CellArt.Size, c => CellArt.Cell(c, 3), 0),
+        (Sprites.Cell4, CellArt.Size, CellArt.Size, c => CellArt.Cell(c, 4), 0),
+        (Sprites.Cell5, CellArt.Size, CellArt.Size, c => CellArt.Cell(c, 5), 0),
+        (Sprites.Cell6, CellArt.Size, CellArt.Size, c => CellArt.Cell(c, 6), 0),
+        (Sprites.Bomb, CellArt.Size, CellArt.Size, CellArt.Bomb, 0),
+        (Sprites.BoardPanel, 840, 840, CellArt.BoardPanel, 200),
+        (Sprites.Slot, CellArt.Size, CellArt.Size, CellArt.Slot, 0),
+        (Sprites.ClearGlow, CellArt.Size, CellArt.Size, CellArt.ClearGlow, 0),
+
+        (Sprites.Blast0, 200, 200, c => EffectArt.Blast(c, 0), 0),
+        (Sprites.Blast1, 200, 200, c => EffectArt.Blast(c, 1), 0),
+        (Sprites.Blast2, 200, 200, c => EffectArt.Blast(c, 2), 0),
+        (Sprites.Blast3, 200, 200, c => EffectArt.Blast(c, 3), 0),
+        (Sprites.Blast4, 200, 200, c => EffectArt.Blast(c, 4), 0),
+        (Sprites.BlastRing, 240, 240, EffectArt.BlastRing, 0),
+        (Sprites.Spark, 48, 48, EffectArt.Spark, 0),
+        (Sprites.Smoke, 128, 128, EffectArt.Smoke, 0),
+
+        // The background and backdrop are smooth, so they are painted small and scaled up.
+        (Sprites.Background, 270, 480, FurnitureArt.Background, 0),
+        (Sprites.White, 16, 16, FurnitureArt.White, 0),
+        (Sprites.Panel, 800, 900, FurnitureArt.Panel, 240),
+        (Sprites.Backdrop, 54, 96, FurnitureArt.Backdrop, 0),
+        (Sprites.ButtonGreen, 400, 140, c => FurnitureArt.Button(c, Palette.Green), 140),
+        (Sprites.ButtonBlue, 400, 140, c => FurnitureArt.Button(c, Palette.Blue), 140),
+        (Sprites.ButtonGrey, 400, 140, c => FurnitureArt.Button(c, Palette.Grey), 140),
+        (Sprites.RoundButton, 150, 150, FurnitureArt.RoundButton, 0),
+        (Sprites.Hand, 160, 160, RewardArt.Hand, 0),
+        (Sprites.Crown, 160, 128, RewardArt.Crown, 0),
+        (Sprites.Trophy, 200, 220, RewardArt.Trophy, 0),
+        (Sprites.Medal1, 96, 96, c => RewardArt.Medal(c, 1), 0),
+        (Sprites.Medal2, 96, 96, c => RewardArt.Medal(c, 2), 0),
+        (Sprites.Medal3, 96, 96, c => RewardArt.Medal(c, 3), 0),
+        (Sprites.LeaderRow, 900, 120, FurnitureArt.LeaderRow, 120),
+
+        (Sprites.IconPause, 96, 96, IconArt.Pause, 0),
+        (Sprites.IconRefresh, 96, 96, IconArt.Refresh, 0),
+        (Sprites.IconUndo, 96, 96, IconArt.Undo, 0),
+        (Sprites.IconBomb, 96, 96, IconArt.Bomb, 0),
+        (Sprites.IconShare, 96, 96, IconArt.Share, 0),
+        (Sprites.IconClose, 96, 96, IconArt.Close, 0),
+        (Sprites.IconSound, 96, 96, IconArt.Sound, 0),
+        (Sprites.IconMusic, 96, 96, IconArt.Music, 0),
+        (Sprites.IconRetry, 96, 96, IconArt.Retry, 0),
+        (Sprites.IconHome, 96, 96, IconArt.Home, 0),
+        (Sprites.IconPlay, 96, 96, IconArt.Play, 0),
+        (Sprites.IconLock, 96, 96, IconArt.Lock, 0),
+
+        (Sprites.BoosterOn, 150, 150, c => FurnitureArt.Booster(c, on: true), 0),
+        (Sprites.BoosterOff, 150, 150, c => FurnitureArt.Booster(c, on: false), 0),
+        (Sprites.SwitchTrackOn, 140, 72, c => FurnitureArt.SwitchTrack(c, on: true), 0),
+        (Sprites.SwitchTrackOff, 140, 72, c => FurnitureArt.SwitchTrack(c, on: false), 0),
+        (Sprites.SwitchKnob, 64, 64, FurnitureArt.SwitchKnob, 0),
+
+        (Sprites.ChestBase, 300, 200, RewardArt.ChestBase, 0),
+        (Sprites.ChestLid, 300, 130, RewardArt.ChestLid, 0),
+        (Sprites.ChestGlow, 400, 400, RewardArt.ChestGlow, 0),
+
+        (Sprites.Countdown0, 300, 300, c => RewardArt.Countdown(c, 0), 0),
+        (Sprites.Countdown1, 300, 300, c => RewardArt.Countdown(c, 1), 0),
+        (Sprites.Countdown2, 300, 300, c => RewardArt.Countdown(c, 2), 0),
+        (Sprites.Countdown3, 300, 300, c => RewardArt.Countdown(c, 3), 0),
+        (Sprites.Countdown4, 300, 300, c => RewardArt.Countdown(c, 4), 0),
+
+        (Sprites.StarNormal, 120, 120, RewardArt.StarNormal, 0),
+        (Sprites.StarCheck, 120, 120, RewardArt.StarCheck, 0),
+        (Sprites.StarBorder, 120, 120, RewardArt.StarBorder, 0),
+    ];
+
+    public static IReadOnlyList<PaintedSprite> PaintAll()
+    {
+        var painted = new PaintedSprite[Sheet.Length];
+        // Largest first, so the big panels do not start last and hold up the finish.
+        int[] order = [.. Enumerable.Range(0, Sheet.Length).OrderByDescending(i => (Sheet[i].PaintWidth > 0 ? Sheet[i].PaintWidth : Sheet[i].Width) * Sheet[i].Height)];
+        Parallel.ForEach(order, i =>
+        {
+            var (name, width, height, paint, paintWidth) = Sheet[i];
+            using var canvas = new Canvas(paintWidth > 0 ? paintWidth : width, height);
+            paint(canvas);
+            painted[i] = new PaintedSprite(name, width, height, canvas.ToRgba8(width));
+        });
+        return painted;
+    }
+}
