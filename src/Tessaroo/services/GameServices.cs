@@ -16,16 +16,6 @@ public interface IAnalytics
     void LogEvent(string name, params EventParameter[] parameters);
 }
 
-/// <summary>Configuration values of the build, read from the settings file, never written in code.</summary>
-public sealed class GameConfig
-{
-    /// <summary>The store page of the game, opened by the rating prompt and sent with a share.</summary>
-    public string StoreLink { get; init; } = "";
-
-    /// <summary>The application key of the advertising service.</summary>
-    public string AdAppKey { get; init; } = "";
-}
-
 /// <summary>Sharing: the phone's share sheet, or on the desktop the clipboard.</summary>
 public interface IShareService
 {
