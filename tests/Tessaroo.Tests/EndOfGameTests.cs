@@ -1,5 +1,7 @@
 using Tessaroo.Board;
+using System.Text.Json;
 using Tessaroo.Design;
+using Tessaroo.Diagnostics;
 using Tessaroo.Pieces;
 using Tessaroo.Platform;
 using Tessaroo.Settings;
@@ -214,5 +216,39 @@ public class EndOfGameTests
         Assert.True(GameHelp.instance.runGame.ActiveSelf);
         Assert.False(GameHelp.instance.gameOver.ActiveSelf);
         Assert.Equal(250, game.Prefs.GetInt(PrefKeys.socre));
+    }
+
+    [Fact]
+    public void A_seeded_snapshot_where_nothing_fits_opens_the_offer_and_dumps_back_the_same()
+    {
+        // The window tests reach the end of a game this way.
+        var game = new GameHarness();
+        game.Settle();
+        var holes = new List<object>();
+        for (var r = 0; r < 9; r++)
+        {
+            for (var c = 0; c < 9; c++)
+            {
+                if (!EndOfGame.IsHole(r, c))
+                {
+                    holes.Add(new { row = r, column = c, colour = (r + c) % 6 });
+                }
+            }
+        }
+        var json = JsonSerializer.Serialize(new { score = 1230, board = holes, tray = new[] { new { type = 19, colour = 2 }, new { type = 7, colour = 4 } } });
+
+        Assert.Equal("\"tray\" must hold one to three pieces", StateSeed.Apply(game.Host.Engine, "{\"board\": []}"));
+        Assert.StartsWith("board cell (9, 0)", StateSeed.Apply(game.Host.Engine, "{\"board\": [{\"row\": 9, \"column\": 0}], \"tray\": [{\"type\": 2}]}"));
+        Assert.False(game.Board.IsOccupied(0, 1));
+        Assert.Null(StateSeed.Apply(game.Host.Engine, json));
+        game.RunFrames(1);
+
+        Assert.True(game.Board._PanelReviveCtr.GameObject.ActiveSelf);
+        using var dump = JsonDocument.Parse(StateDump.ToJson(game.Host.Engine));
+        var root = dump.RootElement;
+        Assert.Equal(1230, root.GetProperty("score").GetInt32());
+        Assert.Equal(holes.Count, root.GetProperty("board").GetArrayLength());
+        Assert.Equal([(19, 2), (7, 4)], root.GetProperty("tray").EnumerateArray().Select(p => (p.GetProperty("type").GetInt32(), p.GetProperty("colour").GetInt32())));
+        Assert.True(root.GetProperty("reviveOffered").GetBoolean());
     }
 }
