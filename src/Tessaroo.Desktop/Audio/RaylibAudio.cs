@@ -1,0 +1,266 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Tessaroo.Desktop.Startup;
+using Tessaroo.Platform;
+using RaySound = Raylib_cs.Sound;
+
+namespace Tessaroo.Desktop.Audio;
+
+/// <summary>
+/// The engine's sound through Raylib. One-shots play through a small ring of aliases per clip, so the same
+/// clip can overlap itself; a source's <see cref="Play"/> streams its clip from the start (looping without a
+/// gap when asked), replacing what that source played. Without a sound device everything is silent.
+/// </summary>
+internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
+{
+    /// <summary>How many copies of one clip may sound at once.</summary>
+    public const int AliasesPerClip = 4;
+
+    private readonly Dictionary<string, OneShot> oneShots = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ClipSamples> samples = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Streamed> streams = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Streamed> playingOn = new(StringComparer.Ordinal);
+    private readonly List<Streamed> active = [];
+    private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
+    private readonly ILog log;
+
+    private RaylibAudio(ILog log, bool silent)
+    {
+        this.log = log;
+        Silent = silent;
+    }
+
+    /// <summary>True when no sound device opened; every request is then dropped.</summary>
+    public bool Silent { get; }
+
+    /// <summary>Opens the sound device and loads the clips. Safe to call beside the window's creation.</summary>
+    public static RaylibAudio Open(IReadOnlyList<ClipSamples> clips, ILog log)
+    {
+        AlsaQuiet.Install();
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            log.Info("No sound device could be opened; the game runs silently.");
+            return new RaylibAudio(log, silent: true);
+        }
+        var audio = new RaylibAudio(log, silent: false);
+        foreach (var clip in clips)
+        {
+            audio.Add(clip);
+        }
+        return audio;
+    }
+
+    /// <summary>A backend that never sounds (the empty window, and runs without a device).</summary>
+    public static RaylibAudio Mute(ILog log) => new(log, silent: true);
+
+    private void Add(ClipSamples clip)
+    {
+        if (clip.Samples.Length == 0 || clip.SampleRate <= 0)
+        {
+            return;
+        }
+        samples[clip.Name] = clip;
+        fixed (short* data = clip.Samples)
+        {
+            var wave = new Wave
+            {
+                SampleCount = (uint)clip.Samples.Length,
+                SampleRate = (uint)clip.SampleRate,
+                SampleSize = 16,
+                Channels = 1,
+                Data = data,
+            };
+            // The sound copies the samples into the device's format, so the managed array may move after.
+            var sound = Raylib.LoadSoundFromWave(wave);
+            var ring = new RaySound[AliasesPerClip];
+            ring[0] = sound;
+            for (var i = 1; i < ring.Length; i++)
+            {
+                ring[i] = Raylib.LoadSoundAlias(sound);
+            }
+            oneShots[clip.Name] = new OneShot(ring);
+        }
+    }
+
+    public void PlayOneShot(string source, SoundClip clip, float volume)
+    {
+        if (Silent)
+        {
+            return;
+        }
+        if (!oneShots.TryGetValue(clip.Name, out var shot))
+        {
+            ReportMissing(clip.Name);
+            return;
+        }
+        var sound = shot.Next();
+        Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
+        Raylib.PlaySound(sound);
+    }
+
+    public void Play(string source, SoundClip clip, bool loop, float volume)
+    {
+        if (Silent)
+        {
+            return;
+        }
+        Stop(source);
+        var stream = StreamFor(clip.Name);
+        if (stream is null)
+        {
+            ReportMissing(clip.Name);
+            return;
+        }
+        if (active.Contains(stream))
+        {
+            // Another source was playing this clip: that source loses it, as one stream has one position.
+            foreach (var (name, s) in playingOn)
+            {
+                if (s == stream)
+                {
+                    playingOn.Remove(name);
+                    break;
+                }
+            }
+            active.Remove(stream);
+        }
+        var music = stream.Music;
+        music.Looping = loop;
+        stream.Music = music;
+        Raylib.StopMusicStream(stream.Music);
+        Raylib.SetMusicVolume(stream.Music, Math.Clamp(volume, 0f, 1f));
+        Raylib.PlayMusicStream(stream.Music);
+        playingOn[source] = stream;
+        active.Add(stream);
+    }
+
+    public void Stop(string source)
+    {
+        if (Silent || !playingOn.Remove(source, out var stream))
+        {
+            return;
+        }
+        Raylib.StopMusicStream(stream.Music);
+        active.Remove(stream);
+    }
+
+    /// <summary>Keeps the streams fed; called once a frame.</summary>
+    public void Update()
+    {
+        for (var i = 0; i < active.Count; i++)
+        {
+            Raylib.UpdateMusicStream(active[i].Music);
+        }
+    }
+
+    private Streamed? StreamFor(string name)
+    {
+        if (streams.TryGetValue(name, out var existing))
+        {
+            return existing;
+        }
+        if (!samples.TryGetValue(name, out var clip))
+        {
+            return null;
+        }
+        // Raylib streams from an encoded file in memory and reads it while playing: the bytes stay ours until unload.
+        var wav = WavFile.Encode(clip.SampleRate, clip.Samples);
+        var memory = (byte*)NativeMemory.Alloc((nuint)wav.Length);
+        wav.CopyTo(new Span<byte>(memory, wav.Length));
+        var type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };
+        var music = Raylib.LoadMusicStreamFromMemory(type, memory, wav.Length);
+        if (!Raylib.IsMusicValid(music))
+        {
+            NativeMemory.Free(memory);
+            log.Error($"The clip '{name}' could not be streamed.");
+            return null;
+        }
+        var stream = new Streamed(music, memory);
+        streams[name] = stream;
+        return stream;
+    }
+
+    private void ReportMissing(string name)
+    {
+        if (reportedMissing.Add(name))
+        {
+            log.Error($"No sound is synthesized under the name '{name}'; it is not played.");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (Silent)
+        {
+            return;
+        }
+        foreach (var s in streams.Values)
+        {
+            Raylib.UnloadMusicStream(s.Music);
+            NativeMemory.Free(s.Memory);
+        }
+        foreach (var shot in oneShots.Values)
+        {
+            shot.Unload();
+        }
+        Raylib.CloseAudioDevice();
+    }
+
+    private sealed class OneShot(RaySound[] ring)
+    {
+        private int next;
+
+        public RaySound Next()
+        {
+            // The ring's oldest voice is the one most likely finished; reusing it cuts only a long tail.
+            var s = ring[next];
+            next = (next + 1) % ring.Length;
+            return s;
+        }
+
+        public void Unload()
+        {
+            for (var i = ring.Length - 1; i >= 1; i--)
+            {
+                Raylib.UnloadSoundAlias(ring[i]);
+            }
+            Raylib.UnloadSound(ring[0]);
+        }
+    }
+
+    private sealed class Streamed(Music music, byte* memory)
+    {
+        public Music Music { get; set; } = music;
+        public byte* Memory { get; } = memory;
+    }
+}
+
+/// <summary>16-bit mono PCM in a RIFF/WAVE container.</summary>
+internal static class WavFile
+{
+    public static byte[] Encode(int sampleRate, short[] samples)
+    {
+        var dataBytes = samples.Length * 2;
+        var bytes = new byte[44 + dataBytes];
+        var span = bytes.AsSpan();
+        "RIFF"u8.CopyTo(span);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(span[4..], 36 + dataBytes);
+        "WAVE"u8.CopyTo(span[8..]);
+        "fmt "u8.CopyTo(span[12..]);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(span[16..], 16);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(span[20..], 1);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(span[22..], 1);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(span[24..], sampleRate);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(span[28..], sampleRate * 2);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(span[32..], 2);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(span[34..], 16);
+        "data"u8.CopyTo(span[36..]);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(span[40..], dataBytes);
+        for (var i = 0; i < samples.Length; i++)
+        {
+            System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(span[(44 + (i * 2))..], samples[i]);
+        }
+        return bytes;
+    }
+}

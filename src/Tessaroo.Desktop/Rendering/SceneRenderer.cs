@@ -1,0 +1,195 @@
+using System.Numerics;
+using Raylib_cs;
+using Tessaroo.Desktop.Window;
+using Tessaroo.Platform;
+using PlatformImage = Tessaroo.Platform.Image;
+
+namespace Tessaroo.Desktop.Rendering;
+
+/// <summary>
+/// Draws the loaded screen's tree as it stands, every frame, straight into the window: parents before
+/// children, later siblings over earlier ones. It keeps no game state: everything it draws is read from the
+/// objects' pictures, texts, transforms and group opacities at the moment of drawing.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly List<GameObject> shown = new(1024);
+    private readonly Texture2D[] pages;
+    private readonly Dictionary<string, AtlasRegion> regions;
+    private readonly TextFont font;
+    private readonly Utf8Scratch utf8 = new();
+    private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
+    private readonly ILog log;
+
+    public SceneRenderer(SpriteAtlas atlas, TextFont font, ILog log)
+    {
+        this.font = font;
+        this.log = log;
+        regions = new Dictionary<string, AtlasRegion>(atlas.Regions, StringComparer.Ordinal);
+        pages = new Texture2D[atlas.Pages.Count];
+        for (var i = 0; i < pages.Length; i++)
+        {
+            pages[i] = Upload(atlas.Pages[i]);
+        }
+    }
+
+    /// <summary>How many pictures and texts the last frame drew (for the frame report).</summary>
+    public int LastDrawCount { get; private set; }
+
+    private static Texture2D Upload(AtlasPage page)
+    {
+        fixed (byte* pixels = page.Rgba)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = pixels,
+                Width = page.Width,
+                Height = page.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+            return texture;
+        }
+    }
+
+    public void Draw(Scene? scene, Letterbox box)
+    {
+        Raylib.ClearBackground(Color.Black);
+        LastDrawCount = 0;
+        if (scene is null)
+        {
+            return;
+        }
+        var viewScale = scene.MainCamera?.ViewScale ?? 1f;
+        if (!float.IsFinite(viewScale) || viewScale <= 0)
+        {
+            viewScale = 1f;
+        }
+        var (x, y, w, h) = box.PixelRect;
+        var camera = new Camera2D
+        {
+            Offset = new Vector2(box.OffsetX + (box.ViewWidth / 2), box.OffsetY + (box.ViewHeight / 2)),
+            Target = new Vector2(Letterbox.DesignCentre.X, Letterbox.DesignHeight - Letterbox.DesignCentre.Y),
+            Rotation = 0,
+            Zoom = box.Zoom(viewScale),
+        };
+
+        // The bars stay black whatever the camera shows beyond the design screen.
+        Raylib.BeginScissorMode(x, y, w, h);
+        Raylib.BeginMode2D(camera);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        scene.VisitShown(shown);
+        var mode = Environment.GetEnvironmentVariable("XP") ?? "";
+        for (var i = 0; i < shown.Count; i++)
+        {
+            if (mode == "nobg" && i < 2) { continue; }
+            if (mode == "none") { continue; }
+            DrawObject(shown[i]);
+        }
+        Raylib.EndBlendMode();
+        Raylib.EndMode2D();
+        Raylib.EndScissorMode();
+    }
+
+    private void DrawObject(GameObject go)
+    {
+        var image = go.GetComponent<PlatformImage>();
+        var text = go.GetComponent<Text>();
+        var drawImage = image is { Enabled: true } && image.Color.A > 0 && image.Sprite.Length > 0;
+        var drawText = text is { Enabled: true } && text.Color.A > 0 && text.Value.Length > 0;
+        if (!drawImage && !drawText)
+        {
+            return;
+        }
+        var group = GroupOpacity.Effective(go);
+        if (group <= 0)
+        {
+            return;
+        }
+        var position = go.Position;
+        var scale = go.LossyScale;
+        var xAxis = Vector3.Transform(Vector3.UnitX, go.Rotation);
+        // Design angles turn counter-clockwise with y up; Raylib's turn clockwise with y down.
+        var degrees = -MathF.Atan2(xAxis.Y, xAxis.X) * (180f / MathF.PI);
+        var at = new Vector2(position.X, Letterbox.DesignHeight - position.Y);
+
+        if (drawImage)
+        {
+            DrawImage(image!, at, scale, degrees, group);
+        }
+        if (drawText)
+        {
+            DrawText(text!, at, scale, degrees, group);
+        }
+    }
+
+    private void DrawImage(PlatformImage image, Vector2 at, Vector3 scale, float degrees, float group)
+    {
+        var tint = Premultiplied(image.Color, group);
+        if (tint.A == 0)
+        {
+            return;
+        }
+        if (!regions.TryGetValue(image.Sprite, out var region))
+        {
+            if (reportedMissing.Add(image.Sprite))
+            {
+                log.Error($"No sprite is painted under the name '{image.Sprite}'; objects showing it are not drawn.");
+            }
+            return;
+        }
+        var width = image.Size.X * scale.X;
+        var height = image.Size.Y * scale.Y;
+        if (width == 0 || height == 0)
+        {
+            return;
+        }
+        // A negative scale mirrors the picture: flip the source instead of the destination.
+        var source = new Rectangle(region.X, region.Y, width < 0 ? -region.Width : region.Width, height < 0 ? -region.Height : region.Height);
+        var w = MathF.Abs(width);
+        var h = MathF.Abs(height);
+        Raylib.DrawTexturePro(pages[region.Page], source, new Rectangle(at.X, at.Y, w, h), new Vector2(w / 2, h / 2), degrees, tint);
+        LastDrawCount++;
+    }
+
+    private void DrawText(Text text, Vector2 at, Vector3 scale, float degrees, float group)
+    {
+        var tint = Premultiplied(text.Color, group);
+        var size = text.FontSize * MathF.Abs(scale.Y);
+        if (tint.A == 0 || size <= 0)
+        {
+            return;
+        }
+        var spacing = size * font.Spacing;
+        var chars = utf8.Encode(text.Value);
+        var measured = Raylib.MeasureTextEx(font.Font, chars, size, spacing);
+        var ox = text.Align switch
+        {
+            TextAlign.Left => 0f,
+            TextAlign.Right => measured.X,
+            _ => measured.X / 2,
+        };
+        var oy = text.Value.Contains('\n', StringComparison.Ordinal) ? measured.Y / 2 : size * font.CapMiddle;
+        Raylib.DrawTextPro(font.Font, chars, at, new Vector2(ox, oy), degrees, size, spacing, tint);
+        LastDrawCount++;
+    }
+
+    private static Color Premultiplied(Color4 c, float group)
+    {
+        var a = Math.Clamp(c.A * group, 0f, 1f);
+        return new Color(ToByte(c.R * a), ToByte(c.G * a), ToByte(c.B * a), ToByte(a));
+    }
+
+    private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+
+    public void Dispose()
+    {
+        foreach (var t in pages)
+        {
+            Raylib.UnloadTexture(t);
+        }
+    }
+}

@@ -1,0 +1,139 @@
+using Tessaroo.Desktop.Startup;
+
+namespace Tessaroo.Desktop.Rendering;
+
+/// <summary>Where a sprite sits: which page, and its pixel rectangle there (row 0 at the top).</summary>
+internal readonly record struct AtlasRegion(int Page, int X, int Y, int Width, int Height);
+
+/// <summary>One texture's worth of pixels, premultiplied RGBA8.</summary>
+internal sealed record AtlasPage(int Width, int Height, byte[] Rgba);
+
+/// <summary>
+/// The painted sprites packed onto as few pages as fit, so that a frame draws from one texture and batches.
+/// Large pictures (the backgrounds) get a page of their own instead of crowding the shared one.
+/// Pixels are premultiplied here, once, so bilinear filtering never shows dark fringes at soft edges;
+/// each sprite's border pixels are repeated into its padding so stretched opaque sprites keep hard edges.
+/// </summary>
+internal sealed class SpriteAtlas
+{
+    public const int PageSize = 2048;
+    public const int Padding = 2;
+
+    /// <summary>Sprites with a side longer than this get a page of their own.</summary>
+    public const int OwnPageAbove = 512;
+
+    private SpriteAtlas(List<AtlasPage> pages, Dictionary<string, AtlasRegion> regions)
+    {
+        Pages = pages;
+        Regions = regions;
+    }
+
+    public IReadOnlyList<AtlasPage> Pages { get; }
+    public IReadOnlyDictionary<string, AtlasRegion> Regions { get; }
+
+    public static SpriteAtlas Build(IReadOnlyList<SpriteBitmap> sprites)
+    {
+        var pages = new List<AtlasPage>();
+        var regions = new Dictionary<string, AtlasRegion>(StringComparer.Ordinal);
+        var shared = new List<SpriteBitmap>();
+        foreach (var s in sprites)
+        {
+            if (s.Width <= 0 || s.Height <= 0 || s.Rgba.Length < s.Width * s.Height * 4)
+            {
+                continue;
+            }
+            if (s.Width > OwnPageAbove || s.Height > OwnPageAbove)
+            {
+                var page = new AtlasPage(s.Width + (2 * Padding), s.Height + (2 * Padding), new byte[(s.Width + (2 * Padding)) * (s.Height + (2 * Padding)) * 4]);
+                Blit(s, page, Padding, Padding);
+                regions[s.Name] = new AtlasRegion(pages.Count, Padding, Padding, s.Width, s.Height);
+                pages.Add(page);
+            }
+            else
+            {
+                shared.Add(s);
+            }
+        }
+
+        // Shelves, tallest first: simple, and tight enough for icons and cells of similar heights.
+        shared.Sort((a, b) => b.Height != a.Height ? b.Height.CompareTo(a.Height) : string.CompareOrdinal(a.Name, b.Name));
+        var placed = new List<(SpriteBitmap Sprite, int X, int Y)>();
+        int x = 0, y = 0, shelf = 0;
+        void Flush()
+        {
+            if (placed.Count == 0)
+            {
+                return;
+            }
+            var height = y + shelf;
+            var page = new AtlasPage(PageSize, height, new byte[PageSize * height * 4]);
+            // Each sprite writes only its own padded box, so they can be copied side by side.
+            Parallel.ForEach(placed, p => Blit(p.Sprite, page, p.X + Padding, p.Y + Padding));
+            foreach (var (s, px, py) in placed)
+            {
+                regions[s.Name] = new AtlasRegion(pages.Count, px + Padding, py + Padding, s.Width, s.Height);
+            }
+            pages.Add(page);
+            placed.Clear();
+            x = y = shelf = 0;
+        }
+        foreach (var s in shared)
+        {
+            var w = s.Width + (2 * Padding);
+            var h = s.Height + (2 * Padding);
+            if (x + w > PageSize)
+            {
+                y += shelf;
+                x = 0;
+                shelf = 0;
+            }
+            if (y + h > PageSize)
+            {
+                Flush();
+            }
+            placed.Add((s, x, y));
+            x += w;
+            shelf = Math.Max(shelf, h);
+        }
+        Flush();
+        return new SpriteAtlas(pages, regions);
+    }
+
+    /// <summary>Copies a sprite in premultiplied, then repeats its outer rows and columns into the padding.</summary>
+    private static void Blit(SpriteBitmap s, AtlasPage page, int left, int top)
+    {
+        var dst = page.Rgba.AsSpan();
+        var stride = page.Width * 4;
+        var rowBytes = s.Width * 4;
+        for (var y = 0; y < s.Height; y++)
+        {
+            var from = s.Rgba.AsSpan(y * rowBytes, rowBytes);
+            var to = dst.Slice(((top + y) * stride) + (left * 4), rowBytes);
+            for (var i = 0; i < rowBytes; i += 4)
+            {
+                var a = from[i + 3];
+                to[i] = Premultiply(from[i], a);
+                to[i + 1] = Premultiply(from[i + 1], a);
+                to[i + 2] = Premultiply(from[i + 2], a);
+                to[i + 3] = a;
+            }
+            var first = to[..4];
+            var last = to.Slice(rowBytes - 4, 4);
+            for (var p = 1; p <= Padding; p++)
+            {
+                first.CopyTo(dst.Slice(((top + y) * stride) + ((left - p) * 4), 4));
+                last.CopyTo(dst.Slice(((top + y) * stride) + ((left + s.Width - 1 + p) * 4), 4));
+            }
+        }
+        var padded = (s.Width + (2 * Padding)) * 4;
+        var topRow = dst.Slice((top * stride) + ((left - Padding) * 4), padded);
+        var bottomRow = dst.Slice(((top + s.Height - 1) * stride) + ((left - Padding) * 4), padded);
+        for (var p = 1; p <= Padding; p++)
+        {
+            topRow.CopyTo(dst.Slice(((top - p) * stride) + ((left - Padding) * 4), padded));
+            bottomRow.CopyTo(dst.Slice(((top + s.Height - 1 + p) * stride) + ((left - Padding) * 4), padded));
+        }
+    }
+
+    private static byte Premultiply(byte c, byte a) => a == 255 ? c : (byte)(((c * a) + 127) / 255);
+}

@@ -1,0 +1,136 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Tessaroo.Desktop.Startup;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record DesktopOptions
+{
+    public (int Width, int Height)? Window { get; init; }
+    public string? DataDir { get; init; }
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public int? Seed { get; init; }
+    public string? DumpState { get; init; }
+    public string? StartState { get; init; }
+    public bool Empty { get; init; }
+}
+
+/// <summary>The command line, with the platform's conventions (--help, --version, errors on stderr).</summary>
+internal static class CommandLine
+{
+    /// <summary>Parses <paramref name="args"/> and runs <paramref name="run"/> with the result; returns the exit code.</summary>
+    public static int Invoke(string[] args, Func<DesktopOptions, int> run)
+    {
+        var window = new Option<(int Width, int Height)?>("--window")
+        {
+            Description = "Window size in pixels, WIDTHxHEIGHT (default: as large as fits the monitor, up to 1080x1920)",
+            HelpName = "WxH",
+            CustomParser = ParseWindow,
+        };
+        var dataDir = new Option<string?>("--data-dir")
+        {
+            Description = "Folder of the settings file prefs.json (default: $XDG_DATA_HOME/tessaroo or ~/.local/share/tessaroo)",
+            HelpName = "DIR",
+        };
+        var frames = new Option<int?>("--frames")
+        {
+            Description = "Run this many frames, then exit with code 0",
+            HelpName = "N",
+        };
+        frames.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 1)
+            {
+                r.AddError("--frames must be at least 1.");
+            }
+        });
+        var screenshot = new Option<string?>("--screenshot")
+        {
+            Description = "Save the last frame as a PNG file (with --frames)",
+            HelpName = "FILE",
+        };
+        screenshot.Validators.Add(r =>
+        {
+            var path = r.GetValueOrDefault<string?>();
+            if (path is not null && !path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            {
+                r.AddError("--screenshot needs a file name ending in .png.");
+            }
+        });
+        var seed = new Option<int?>("--seed")
+        {
+            Description = "Seed the random generator, for reproducible test runs",
+            HelpName = "N",
+        };
+        var dumpState = new Option<string?>("--dump-state")
+        {
+            Description = "At exit, write the game's state to this file, for tests",
+            HelpName = "FILE",
+        };
+        var startState = new Option<string?>("--start-state")
+        {
+            Description = "Once the game has settled, lay out the board, tray and score from a file in the dump's format, for tests",
+            HelpName = "FILE",
+        };
+        var empty = new Option<bool>("--empty")
+        {
+            Description = "Show an empty window of the same size and pace, to compare running costs",
+        };
+
+        var root = new RootCommand("Tessaroo: place the blocks, fill rows and columns to clear them, keep the board open.")
+        {
+            window, dataDir, frames, screenshot, seed, dumpState, startState, empty,
+        };
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(screenshot) is not null && r.GetValue(frames) is null)
+            {
+                r.AddError("--screenshot needs --frames.");
+            }
+        });
+        root.SetAction(result => run(new DesktopOptions
+        {
+            Window = result.GetValue(window),
+            DataDir = result.GetValue(dataDir),
+            Frames = result.GetValue(frames),
+            Screenshot = result.GetValue(screenshot),
+            Seed = result.GetValue(seed),
+            DumpState = result.GetValue(dumpState),
+            StartState = result.GetValue(startState),
+            Empty = result.GetValue(empty),
+        }));
+        return root.Parse(args).Invoke();
+    }
+
+    private static (int Width, int Height)? ParseWindow(ArgumentResult result)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (TryParseSize(text, out var size))
+        {
+            return size;
+        }
+        result.AddError($"--window wants WIDTHxHEIGHT in pixels, each from {MinSide} to {MaxSide}, such as 540x960; got '{text}'.");
+        return null;
+    }
+
+    public const int MinSide = 64;
+    public const int MaxSide = 8192;
+
+    /// <summary>Reads "540x960" (or "540X960"); false for anything else or a side out of range.</summary>
+    public static bool TryParseSize(string text, out (int Width, int Height) size)
+    {
+        size = default;
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            || w is < MinSide or > MaxSide || h is < MinSide or > MaxSide)
+        {
+            return false;
+        }
+        size = (w, h);
+        return true;
+    }
+}

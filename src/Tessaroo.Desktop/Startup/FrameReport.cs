@@ -1,0 +1,55 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Tessaroo.Desktop.Startup;
+
+/// <summary>
+/// Frames, wall time and the process's CPU time (the software renderer's threads included), printed at exit
+/// for measuring the game against the empty window.
+/// </summary>
+internal sealed class FrameReport(IRealClockSource clock)
+{
+    private double firstFrameAt = double.NaN;
+    private double steadyStartWall;
+    private TimeSpan steadyStartCpu;
+
+    public int Frames { get; private set; }
+
+    /// <summary>Seconds from the process's start to the end of the first shown frame.</summary>
+    public double FirstFrameSeconds => firstFrameAt;
+
+    public void FrameShown()
+    {
+        Frames++;
+        if (Frames == 1)
+        {
+            firstFrameAt = clock.Now;
+            steadyStartWall = firstFrameAt;
+            steadyStartCpu = Cpu();
+        }
+    }
+
+    public string Summary()
+    {
+        var wall = clock.Now;
+        var cpu = Cpu();
+        var steadyFrames = Math.Max(0, Frames - 1);
+        var perFrame = steadyFrames > 0 ? (cpu - steadyStartCpu).TotalMilliseconds / steadyFrames : double.NaN;
+        var steadyWall = wall - steadyStartWall;
+        var fps = steadyFrames > 0 && steadyWall > 0 ? steadyFrames / steadyWall : double.NaN;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"frames: {Frames}, wall: {wall:0.000} s, cpu: {cpu.TotalSeconds:0.000} s, cpu per frame: {perFrame:0.00} ms, fps: {fps:0.0}, first frame: {firstFrameAt * 1000:0} ms after start");
+    }
+
+    private static TimeSpan Cpu()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime;
+    }
+}
+
+/// <summary>Seconds since the process started.</summary>
+internal interface IRealClockSource
+{
+    double Now { get; }
+}

@@ -1,0 +1,58 @@
+using Tessaroo.Design;
+using Tessaroo.Diagnostics;
+using Tessaroo.Platform;
+using Tessaroo.Services;
+
+namespace Tessaroo.Desktop.Startup;
+
+/// <summary>What the program asks of the game beyond the engine: services, screens, the pause key, test hooks.</summary>
+internal static class GameHooks
+{
+    /// <summary>The screen shown at start.</summary>
+    public const string FirstScreen = Board.GameHelp.MainScene;
+
+    public static void RegisterServices(Engine engine, string dataDir, string settingsPath) =>
+        GameServicesSetup.Register(engine, dataDir, settingsPath);
+
+    public static void RegisterScreens(Engine engine) => GameScreens.Register(engine);
+
+    /// <summary>Esc: the game's pause (it decides when pausing makes sense).</summary>
+    public static void Pause(Engine engine) => GameKeys.Pause(engine);
+
+    /// <summary>Writes the game's state for tests; false (with one error line) when the file cannot be written.</summary>
+    public static bool DumpState(Engine engine, string path, ILog log)
+    {
+        try
+        {
+            StateDump.Write(engine, path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"The state dump {path} could not be written ({e.Message}).");
+            return false;
+        }
+    }
+
+    /// <summary>Lays out a test's board, tray and score from a file; false (with one error line) when it could not.</summary>
+    public static bool StartFrom(Engine engine, string path, ILog log)
+    {
+        string json;
+        try
+        {
+            json = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"The start state {path} cannot be read ({e.Message}).");
+            return false;
+        }
+        var problem = StateSeed.Apply(engine, json);
+        if (problem is not null)
+        {
+            log.Error($"The start state {path} was not applied: {problem}.");
+            return false;
+        }
+        return true;
+    }
+}

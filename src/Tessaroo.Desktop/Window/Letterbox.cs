@@ -1,0 +1,83 @@
+using System.Numerics;
+
+namespace Tessaroo.Desktop.Window;
+
+/// <summary>
+/// Where the 1080 x 1920 design screen sits in a window of any size: scaled to fit, centred, bars on the
+/// spare sides. Design units have their origin bottom left with y up; window pixels start top left with y down.
+/// </summary>
+internal readonly record struct Letterbox(float Scale, float OffsetX, float OffsetY)
+{
+    public const float DesignWidth = 1080f;
+    public const float DesignHeight = 1920f;
+
+    /// <summary>The point the camera zooms about: the middle of the design screen.</summary>
+    public static readonly Vector2 DesignCentre = new(DesignWidth / 2, DesignHeight / 2);
+
+    public static Letterbox Fit(int windowWidth, int windowHeight)
+    {
+        var w = Math.Max(1, windowWidth);
+        var h = Math.Max(1, windowHeight);
+        var scale = MathF.Min(w / DesignWidth, h / DesignHeight);
+        return new Letterbox(scale, (w - (DesignWidth * scale)) / 2, (h - (DesignHeight * scale)) / 2);
+    }
+
+    public float ViewWidth => DesignWidth * Scale;
+    public float ViewHeight => DesignHeight * Scale;
+
+    /// <summary>The shown area in whole pixels, for the scissor and the engine's screen size.</summary>
+    public (int X, int Y, int Width, int Height) PixelRect
+    {
+        get
+        {
+            var x = (int)MathF.Round(OffsetX);
+            var y = (int)MathF.Round(OffsetY);
+            return (x, y, Math.Max(1, (int)MathF.Round(OffsetX + ViewWidth) - x), Math.Max(1, (int)MathF.Round(OffsetY + ViewHeight) - y));
+        }
+    }
+
+    /// <summary>
+    /// Window pixels per world unit, for a camera that shows <paramref name="viewScale"/> design heights
+    /// (1: exactly the design screen).
+    /// </summary>
+    public float Zoom(float viewScale) => Scale / (viewScale > 0 ? viewScale : 1f);
+
+    /// <summary>A window pixel as a world point in design units, through the camera.</summary>
+    public Vector2 ToWorld(Vector2 pixel, float viewScale)
+    {
+        var zoom = Zoom(viewScale);
+        var centreX = OffsetX + (ViewWidth / 2);
+        var centreY = OffsetY + (ViewHeight / 2);
+        return new Vector2(
+            DesignCentre.X + ((pixel.X - centreX) / zoom),
+            DesignCentre.Y - ((pixel.Y - centreY) / zoom));
+    }
+
+    /// <summary>A world point in design units as a window pixel, through the camera.</summary>
+    public Vector2 ToPixel(Vector2 world, float viewScale)
+    {
+        var zoom = Zoom(viewScale);
+        return new Vector2(
+            OffsetX + (ViewWidth / 2) + ((world.X - DesignCentre.X) * zoom),
+            OffsetY + (ViewHeight / 2) - ((world.Y - DesignCentre.Y) * zoom));
+    }
+}
+
+/// <summary>The window's size when the player did not choose one.</summary>
+internal static class WindowSize
+{
+    /// <summary>Room left for the title bar and panels of the desktop.</summary>
+    private const float MonitorShare = 0.9f;
+
+    /// <summary>The largest 9:16 window that fits the monitor's share, at most the design's 1080 x 1920.</summary>
+    public static (int Width, int Height) ForMonitor(int monitorWidth, int monitorHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0)
+        {
+            return (540, 960);
+        }
+        var scale = MathF.Min(1f, MathF.Min(monitorWidth * MonitorShare / Letterbox.DesignWidth, monitorHeight * MonitorShare / Letterbox.DesignHeight));
+        var height = Math.Max(320, (int)(Letterbox.DesignHeight * scale));
+        return ((int)MathF.Round(height * 9f / 16f), height);
+    }
+}
