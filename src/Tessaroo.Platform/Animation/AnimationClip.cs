@@ -73,7 +73,8 @@ public sealed class AnimationClip(string name, float length, bool loop, Animatio
     public float Length { get; } = length;
     public bool Loop { get; } = loop;
     public IReadOnlyList<AnimationTrack> Tracks { get; } = tracks;
-    public IReadOnlyList<AnimationEvent> Events { get; } = events;
+    /// <summary>The events in time order (a stable sort of those given), the order they fire in.</summary>
+    public IReadOnlyList<AnimationEvent> Events { get; } = [.. events.OrderBy(e => e.Time)];
 }
 
 /// <summary>Receives the named events of the clips played on its object.</summary>

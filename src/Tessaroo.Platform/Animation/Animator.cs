@@ -8,16 +8,36 @@ namespace Tessaroo.Platform;
 public sealed class Animator : Component
 {
     private GameObject?[] targets = [];
+    private AnimationClip? clip;
     private float time;
     private bool firstFrame;
+    // Bumped by every restart, so that an event handler that restarts the player or swaps its clip
+    // ends the pass over the old events.
+    private int playId;
 
-    public AnimationClip? Clip { get; set; }
+    /// <summary>The clip played; a different clip set on a running player plays from its start.</summary>
+    public AnimationClip? Clip
+    {
+        get => clip;
+        set
+        {
+            if (clip == value)
+            {
+                return;
+            }
+            clip = value;
+            if (EnabledNotified)
+            {
+                Restart();
+            }
+        }
+    }
 
     /// <summary>Seconds played of the current clip.</summary>
     public float PlayTime => time;
 
     /// <summary>Played time over the clip length; keeps growing past 1 on a clip that does not loop.</summary>
-    public float NormalizedTime => Clip is null || Clip.Length <= 0 ? 0 : time / Clip.Length;
+    public float NormalizedTime => clip is null || clip.Length <= 0 ? 0 : time / clip.Length;
 
     protected internal override void OnEnable() => Restart();
 
@@ -26,81 +46,91 @@ public sealed class Animator : Component
     {
         time = 0;
         firstFrame = true;
-        if (Clip is null)
+        playId++;
+        if (clip is null)
         {
             return;
         }
-        if (targets.Length != Clip.Tracks.Count)
+        if (targets.Length != clip.Tracks.Count)
         {
-            targets = new GameObject?[Clip.Tracks.Count];
+            targets = new GameObject?[clip.Tracks.Count];
         }
-        for (var i = 0; i < Clip.Tracks.Count; i++)
+        for (var i = 0; i < clip.Tracks.Count; i++)
         {
-            var path = Clip.Tracks[i].Path;
+            var path = clip.Tracks[i].Path;
             targets[i] = path.Length == 0 ? GameObject : GameObject.Find(path);
         }
-        Apply(0);
+        Apply(clip, 0);
     }
 
     protected internal override void Update()
     {
-        if (Clip is null)
+        var played = clip;
+        if (played is null)
         {
             return;
         }
         var from = time;
         time += Time.DeltaTime;
-        FireEvents(from, time, firstFrame);
+        var id = playId;
+        FireEvents(played, from, time, firstFrame, id);
+        if (playId != id)
+        {
+            // Restarted from an event: the restart has set the pose.
+            return;
+        }
         firstFrame = false;
         if (!IsActiveAndEnabled)
         {
             return;
         }
-        Apply(Clip.Loop && Clip.Length > 0 ? time % Clip.Length : time);
+        Apply(played, played.Loop && played.Length > 0 ? time % played.Length : time);
     }
 
-    private void FireEvents(float from, float to, bool includeStart)
+    /// <summary>
+    /// Fires the events whose time lies in (from, to], or [from, to] on the first frame of a play, in time order.
+    /// A looping clip repeats its events every pass; a frame that spans several passes fires each pass's events.
+    /// </summary>
+    private void FireEvents(AnimationClip played, float from, float to, bool includeStart, int id)
     {
-        var clip = Clip!;
-        if (clip.Events.Count == 0)
+        if (played.Events.Count == 0)
         {
             return;
         }
-        if (!clip.Loop || clip.Length <= 0)
+        if (!played.Loop || played.Length <= 0)
         {
-            FireRange(from, to, includeStart);
+            FirePass(played, 0, from, to, includeStart, id);
             return;
         }
-        // Walk loop by loop so that each pass fires its events once.
-        var loopStart = MathF.Floor(from / clip.Length) * clip.Length;
-        var start = from;
-        var first = includeStart;
-        while (loopStart < to && IsActiveAndEnabled)
+        var length = played.Length;
+        // One pass early: from / length may round up past a pass boundary whose last event is still due.
+        var pass = Math.Max(0, (int)MathF.Floor(from / length) - 1);
+        for (; pass * length <= to; pass++)
         {
-            var end = MathF.Min(to, loopStart + clip.Length);
-            FireRange(start - loopStart, end - loopStart, first);
-            first = true;
-            loopStart += clip.Length;
-            start = loopStart;
+            if (!FirePass(played, pass * length, from, to, includeStart, id))
+            {
+                return;
+            }
         }
     }
 
-    private void FireRange(float from, float to, bool includeStart)
+    private bool FirePass(AnimationClip played, float passStart, float from, float to, bool includeStart, int id)
     {
-        var events = Clip!.Events;
+        var events = played.Events;
         for (var i = 0; i < events.Count; i++)
         {
-            var e = events[i];
-            var after = includeStart ? e.Time >= from : e.Time > from;
-            if (after && e.Time <= to)
+            var at = passStart + events[i].Time;
+            var reached = includeStart ? at >= from : at > from;
+            if (reached && at <= to)
             {
-                Send(e.Name);
-                if (!IsActiveAndEnabled)
+                Send(events[i].Name);
+                if (!IsActiveAndEnabled || playId != id)
                 {
-                    return;
+                    return false;
                 }
             }
         }
+        return true;
     }
 
     private void Send(string name)
@@ -115,17 +145,16 @@ public sealed class Animator : Component
         }
     }
 
-    private void Apply(float t)
+    private void Apply(AnimationClip played, float t)
     {
-        var clip = Clip!;
-        for (var i = 0; i < clip.Tracks.Count && i < targets.Length; i++)
+        for (var i = 0; i < played.Tracks.Count && i < targets.Length; i++)
         {
             var target = targets[i];
             if (target is null)
             {
                 continue;
             }
-            var track = clip.Tracks[i];
+            var track = played.Tracks[i];
             var v = track.Sample(t);
             switch (track.Property)
             {

@@ -98,10 +98,7 @@ public sealed class Engine
     /// </summary>
     public void Step(float dt)
     {
-        Time.DeltaTime = dt;
-        Time.GameTime += dt;
-        Time.RealtimeSinceStartup = Services.Clock.SecondsSinceStartup;
-        Time.FrameCount++;
+        Time.Advance(dt, Services.Clock.SecondsSinceStartup);
 
         var scene = Scene;
         if (scene is not null)

@@ -80,6 +80,13 @@ public sealed class GameObject
         {
             return;
         }
+        for (var p = parent; p is not null; p = p.Parent)
+        {
+            if (p == this)
+            {
+                throw new ArgumentException($"{Name} cannot be moved below itself", nameof(parent));
+            }
+        }
         var worldPos = Position;
         var worldRot = Rotation;
         var worldScale = LossyScale;
@@ -224,12 +231,21 @@ public sealed class GameObject
                     c.EnabledNotified = false;
                     c.OnDisable();
                 }
+                if (ActiveInHierarchy != should)
+                {
+                    // A handler flipped the object back; that nested refresh has dealt with the rest.
+                    return;
+                }
             }
         }
-        for (var i = 0; i < children.Count; i++)
+        // A handler may move children away (or add some) while we walk them: walk a copy.
+        var kids = Scene.RentList();
+        kids.AddRange(children);
+        for (var i = 0; i < kids.Count && ActiveInHierarchy == should; i++)
         {
-            children[i].RefreshActive();
+            kids[i].RefreshActive();
         }
+        Scene.ReturnList(kids);
     }
 
     internal void WakeAndEnable(Component c)
@@ -264,20 +280,24 @@ public sealed class GameObject
         }
     }
 
-    /// <summary>Wakes this object and its shown descendants (screen load).</summary>
+    /// <summary>
+    /// Wakes this object and its shown descendants in tree order (screen load, a finished template copy).
+    /// The tree is listed first, so an awake step that moves objects around skips none of them.
+    /// </summary>
     internal void WakeTree()
     {
         if (!ActiveInHierarchy)
         {
             return;
         }
-        for (var i = 0; i < components.Count; i++)
+        var shown = new List<GameObject>();
+        Scene.CollectShown(this, shown);
+        foreach (var go in shown)
         {
-            WakeAndEnable(components[i]);
-        }
-        for (var i = 0; i < children.Count; i++)
-        {
-            children[i].WakeTree();
+            for (var i = 0; i < go.components.Count && go.ActiveInHierarchy; i++)
+            {
+                go.WakeAndEnable(go.components[i]);
+            }
         }
     }
 

@@ -9,6 +9,7 @@ namespace Tessaroo.Platform;
 public sealed class Scene
 {
     private readonly List<GameObject> roots = [];
+    private readonly Stack<List<GameObject>> spareLists = new();
     private bool awake;
     private int building;
 
@@ -113,10 +114,20 @@ public sealed class Scene
     internal void Awaken()
     {
         awake = true;
-        for (var i = 0; i < roots.Count; i++)
+        // Awake steps may add or move top-level objects: walk the ones there were.
+        foreach (var root in roots.ToArray())
         {
-            roots[i].WakeTree();
+            root.WakeTree();
         }
+    }
+
+    /// <summary>A scratch list for walks that run handlers (which may walk again); hand it back when done.</summary>
+    internal List<GameObject> RentList() => spareLists.Count > 0 ? spareLists.Pop() : [];
+
+    internal void ReturnList(List<GameObject> list)
+    {
+        list.Clear();
+        spareLists.Push(list);
     }
 
     /// <summary>Visits shown objects depth first, parents before children, in child order (the drawing order).</summary>
@@ -128,6 +139,8 @@ public sealed class Scene
             Collect(roots[i], into);
         }
     }
+
+    internal static void CollectShown(GameObject go, List<GameObject> into) => Collect(go, into);
 
     private static void Collect(GameObject go, List<GameObject> into)
     {

@@ -30,10 +30,13 @@ public sealed class Scheduler
 {
     private readonly Scene scene;
     private readonly List<Routine> waiting = [];
-    private readonly List<Routine> endOfFrame = [];
     private readonly List<DelayedCall> calls = [];
     private readonly List<Routine> dueRoutines = [];
     private readonly List<DelayedCall> dueCalls = [];
+    // Two lists taking turns, so the end-of-frame phase allocates nothing and a routine that waits for
+    // the end of the frame again from there waits for the next frame's end.
+    private List<Routine> endOfFrame = [];
+    private List<Routine> endOfFrameRunning = [];
 
     internal Scheduler(Scene scene) => this.scene = scene;
 
@@ -50,7 +53,7 @@ public sealed class Scheduler
     public void Invoke(string name, Action action, float delay)
     {
         var t = scene.Engine.Time;
-        calls.Add(new DelayedCall(name, action, t.GameTime + delay, t.FrameCount));
+        calls.Add(new DelayedCall(name, action, t.ExactGameTime + delay, t.FrameCount));
     }
 
     /// <summary>The game time at which the pending delayed call of that name is due, or null.</summary>
@@ -60,7 +63,7 @@ public sealed class Scheduler
         {
             if (c.Name == name)
             {
-                return c.At;
+                return (float)c.At;
             }
         }
         return null;
@@ -69,17 +72,22 @@ public sealed class Scheduler
     internal void RunDue()
     {
         var t = scene.Engine.Time;
+        var now = t.ExactGameTime;
         dueRoutines.Clear();
-        for (var i = waiting.Count - 1; i >= 0; i--)
+        for (var i = 0; i < waiting.Count; i++)
         {
             var r = waiting[i];
-            if (r.StartedFrame < t.FrameCount && t.GameTime >= r.WakeAt)
+            if (r.StartedFrame < t.FrameCount && now >= r.WakeAt)
             {
-                waiting.RemoveAt(i);
+                r.Due = true;
                 dueRoutines.Add(r);
             }
         }
-        for (var i = dueRoutines.Count - 1; i >= 0; i--)
+        if (dueRoutines.Count > 0)
+        {
+            waiting.RemoveAll(static r => r.Due);
+        }
+        for (var i = 0; i < dueRoutines.Count; i++)
         {
             if (!scene.IsLoaded)
             {
@@ -92,28 +100,30 @@ public sealed class Scheduler
         for (var i = 0; i < calls.Count; i++)
         {
             var c = calls[i];
-            if (c.Frame < t.FrameCount && t.GameTime >= c.At)
+            if (c.Frame < t.FrameCount && now >= c.At)
             {
+                c.Due = true;
                 dueCalls.Add(c);
             }
         }
-        foreach (var c in dueCalls)
+        if (dueCalls.Count > 0)
         {
-            calls.Remove(c);
+            calls.RemoveAll(static c => c.Due);
         }
-        foreach (var c in dueCalls)
+        for (var i = 0; i < dueCalls.Count; i++)
         {
             if (!scene.IsLoaded)
             {
                 return;
             }
+            var c = dueCalls[i];
             try
             {
                 c.Action();
             }
             catch (Exception e)
             {
-                scene.Engine.Log.Error($"Delayed call {c.Name} failed: {e.Message}");
+                scene.Engine.Log.Error($"Delayed call {c.Name} failed: {e.GetType().Name}: {e.Message}");
             }
         }
     }
@@ -124,27 +134,29 @@ public sealed class Scheduler
         {
             return;
         }
-        var batch = endOfFrame.ToArray();
-        endOfFrame.Clear();
-        foreach (var r in batch)
+        (endOfFrame, endOfFrameRunning) = (endOfFrameRunning, endOfFrame);
+        for (var i = 0; i < endOfFrameRunning.Count; i++)
         {
             if (!scene.IsLoaded)
             {
-                return;
+                break;
             }
-            Advance(r);
+            Advance(endOfFrameRunning[i]);
         }
+        endOfFrameRunning.Clear();
     }
 
     internal void Clear()
     {
         waiting.Clear();
         endOfFrame.Clear();
+        endOfFrameRunning.Clear();
         calls.Clear();
     }
 
     private void Advance(Routine r)
     {
+        r.Due = false;
         bool more;
         try
         {
@@ -152,7 +164,7 @@ public sealed class Scheduler
         }
         catch (Exception e)
         {
-            scene.Engine.Log.Error($"Routine failed: {e.Message}");
+            scene.Engine.Log.Error($"Routine {r.Body.GetType().Name} failed: {e.GetType().Name}: {e.Message}");
             return;
         }
         if (!more || !scene.IsLoaded)
@@ -167,11 +179,11 @@ public sealed class Scheduler
                 endOfFrame.Add(r);
                 break;
             case Wait.SecondsWait s:
-                r.WakeAt = t.GameTime + s.Duration;
+                r.WakeAt = t.ExactGameTime + s.Duration;
                 waiting.Add(r);
                 break;
             default:
-                r.WakeAt = t.GameTime;
+                r.WakeAt = t.ExactGameTime;
                 waiting.Add(r);
                 break;
         }
@@ -181,8 +193,16 @@ public sealed class Scheduler
     {
         public IEnumerator Body { get; } = body;
         public int StartedFrame { get; set; }
-        public float WakeAt { get; set; }
+        public double WakeAt { get; set; }
+        public bool Due { get; set; }
     }
 
-    private sealed record DelayedCall(string Name, Action Action, float At, int Frame);
+    private sealed class DelayedCall(string name, Action action, double at, int frame)
+    {
+        public string Name { get; } = name;
+        public Action Action { get; } = action;
+        public double At { get; } = at;
+        public int Frame { get; } = frame;
+        public bool Due { get; set; }
+    }
 }

@@ -13,6 +13,13 @@ public sealed class HitArea : Component
     /// <summary>Whether a world point lies inside the rectangle, tested in the object's local space.</summary>
     public bool Contains(Vector3 world)
     {
+        // A target squashed to nothing (scaled to 0 by an effect) covers nothing; the inverse transform
+        // would otherwise map every point onto its centre.
+        var scale = GameObject.LossyScale;
+        if (scale.X == 0 || scale.Y == 0)
+        {
+            return false;
+        }
         var local = GameObject.InverseTransformPoint(world);
         return MathF.Abs(local.X) <= Size.X / 2 && MathF.Abs(local.Y) <= Size.Y / 2;
     }

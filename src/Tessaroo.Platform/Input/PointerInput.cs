@@ -27,7 +27,10 @@ public sealed class PointerInput
     /// <summary>Movement in design units after which a press becomes a drag.</summary>
     public float DragThreshold { get; set; } = 12f;
 
-    /// <summary>When off (the default the game sets), a second pointer is ignored.</summary>
+    /// <summary>
+    /// When off (the default, and what the game sets), a second pointer is ignored. Gestures are routed one at
+    /// a time either way: the game never asks for more.
+    /// </summary>
     public bool MultiTouchEnabled { get; set; }
 
     /// <summary>The pointer's position in world design units (z = 0).</summary>
@@ -53,57 +56,82 @@ public sealed class PointerInput
         while (queue.Count > 0)
         {
             var e = queue.Dequeue();
-            if (activePointer >= 0 && e.PointerId != activePointer && !MultiTouchEnabled)
+            var at = new Vector3(e.X, e.Y, 0);
+            if (activePointer < 0)
             {
+                if (e.Kind == PointerKind.Down)
+                {
+                    BeginGesture(e.PointerId, at);
+                }
+                else
+                {
+                    // Movement without a press only moves the pointer.
+                    Position = at;
+                }
                 continue;
             }
-            var scene = engine.Scene;
-            if (e.Kind == PointerKind.Down && activePointer >= 0)
+            if (e.PointerId != activePointer)
             {
+                // One gesture at a time: another finger never steers or ends it (and with multi-touch off
+                // it is not even a hover).
                 continue;
             }
-            if (e.Kind != PointerKind.Down && activePointer < 0)
-            {
-                // Movement without a press only moves the pointer.
-                Position = new Vector3(e.X, e.Y, 0);
-                continue;
-            }
-            Position = new Vector3(e.X, e.Y, 0);
             switch (e.Kind)
             {
-                case PointerKind.Down:
-                    activePointer = e.PointerId;
-                    downAt = Position;
-                    dragging = false;
-                    target = scene is null ? null : HitTest(scene, Position);
-                    targetGeneration = target?.ShowGeneration ?? 0;
-                    Send<IPressHandler>(static h => h.OnPress());
-                    break;
                 case PointerKind.Move:
-                    if (!dragging && Vector3.Distance(Position, downAt) > DragThreshold)
-                    {
-                        dragging = true;
-                        Send<IDragBeginHandler>(static h => h.OnDragBegin());
-                    }
-                    if (dragging)
-                    {
-                        Send<IDragMoveHandler>(static h => h.OnDragMove());
-                    }
+                    MoveTo(at);
                     break;
                 case PointerKind.Up:
-                    Send<IReleaseHandler>(static h => h.OnRelease());
-                    if (dragging)
+                    // The backend may report the last stretch of movement only with the up.
+                    if (at != Position)
                     {
-                        Send<IDragEndHandler>(static h => h.OnDragEnd());
+                        MoveTo(at);
                     }
-                    else if (TargetAlive() && scene is not null && HitTest(scene, Position) == target)
-                    {
-                        Send<ITapHandler>(static h => h.OnTap());
-                    }
-                    ResetGesture();
+                    EndGesture();
                     break;
             }
         }
+    }
+
+    private void BeginGesture(int pointerId, Vector3 at)
+    {
+        var scene = engine.Scene;
+        Position = at;
+        activePointer = pointerId;
+        downAt = at;
+        dragging = false;
+        target = scene is null ? null : HitTest(scene, at);
+        targetGeneration = target?.ShowGeneration ?? 0;
+        Send<IPressHandler>(static h => h.OnPress());
+    }
+
+    private void MoveTo(Vector3 at)
+    {
+        Position = at;
+        if (!dragging && Vector3.Distance(at, downAt) > DragThreshold)
+        {
+            dragging = true;
+            Send<IDragBeginHandler>(static h => h.OnDragBegin());
+        }
+        if (dragging)
+        {
+            Send<IDragMoveHandler>(static h => h.OnDragMove());
+        }
+    }
+
+    private void EndGesture()
+    {
+        var scene = engine.Scene;
+        Send<IReleaseHandler>(static h => h.OnRelease());
+        if (dragging)
+        {
+            Send<IDragEndHandler>(static h => h.OnDragEnd());
+        }
+        else if (TargetAlive() && scene is not null && HitTest(scene, Position) == target)
+        {
+            Send<ITapHandler>(static h => h.OnTap());
+        }
+        ResetGesture();
     }
 
     private bool TargetAlive() =>

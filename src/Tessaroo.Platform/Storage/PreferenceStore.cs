@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 
 namespace Tessaroo.Platform;
@@ -17,8 +16,10 @@ public interface IPreferenceStore
 /// The preference store: reads come from memory; every write goes through to a JSON file, replaced atomically
 /// (temporary file, flush to disk, rename), so a crash mid-write leaves the old file or the new one.
 /// A file that cannot be used is kept aside under a new name with one error line, and the game starts from
-/// what could be read. A value of the wrong type reads as absent. Without a writable directory the values
-/// live in memory only.
+/// what could be read. A value of the wrong type reads as absent: at load that is anything but an integer or
+/// a string, later a string read as an int or the other way round; either way the file as it was is kept
+/// aside first, so nothing the player had is destroyed unseen. Without a writable directory the values live
+/// in memory only.
 /// </summary>
 public sealed class PreferenceStore : IPreferenceStore
 {
@@ -26,6 +27,7 @@ public sealed class PreferenceStore : IPreferenceStore
     private readonly string? path;
     private readonly ILog log;
     private bool persist;
+    private string? keptAside;
 
     /// <summary>A store that never touches the disk.</summary>
     public PreferenceStore(ILog log)
@@ -44,18 +46,52 @@ public sealed class PreferenceStore : IPreferenceStore
 
     public string? FilePath => path;
 
-    public int GetInt(string key) => values.TryGetValue(key, out var v) && v is int i ? i : 0;
+    /// <summary>False when the store could not use its file and keeps the values in memory only.</summary>
+    public bool Persistent => persist;
 
-    public string GetString(string key) => values.TryGetValue(key, out var v) && v is string s ? s : "";
+    public int GetInt(string key)
+    {
+        if (!values.TryGetValue(key, out var v))
+        {
+            return 0;
+        }
+        if (v is int i)
+        {
+            return i;
+        }
+        DropWrongType(key, "an int");
+        return 0;
+    }
+
+    public string GetString(string key)
+    {
+        if (!values.TryGetValue(key, out var v))
+        {
+            return "";
+        }
+        if (v is string s)
+        {
+            return s;
+        }
+        DropWrongType(key, "a string");
+        return "";
+    }
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
     public void SetInt(string key, int value)
     {
-        if (values.TryGetValue(key, out var old) && old is int i && i == value)
+        if (values.TryGetValue(key, out var old))
         {
-            // Same value: the file already says so.
-            return;
+            if (old is int i && i == value)
+            {
+                // Same value: the file already says so.
+                return;
+            }
+            if (old is not int)
+            {
+                DropWrongType(key, "an int");
+            }
         }
         values[key] = value;
         Save();
@@ -63,9 +99,16 @@ public sealed class PreferenceStore : IPreferenceStore
 
     public void SetString(string key, string value)
     {
-        if (values.TryGetValue(key, out var old) && old is string s && s == value)
+        if (values.TryGetValue(key, out var old))
         {
-            return;
+            if (old is string s && s == value)
+            {
+                return;
+            }
+            if (old is not string)
+            {
+                DropWrongType(key, "a string");
+            }
         }
         values[key] = value;
         Save();
@@ -75,77 +118,156 @@ public sealed class PreferenceStore : IPreferenceStore
 
     private void Load()
     {
-        string text;
         try
         {
-            var dir = Path.GetDirectoryName(path!);
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path!));
             if (!string.IsNullOrEmpty(dir))
             {
                 Directory.CreateDirectory(dir);
             }
-            if (!File.Exists(path))
-            {
-                return;
-            }
-            text = File.ReadAllText(path!, Encoding.UTF8);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"Settings file {path} cannot be read ({e.Message}); settings are kept in memory for this session.");
             persist = false;
+            log.Error($"Settings file {path} cannot be stored: its directory cannot be made ({e.Message}); settings are kept in memory for this session.");
             return;
         }
 
-        var wrongTypes = new List<string>();
+        byte[] bytes;
         try
         {
-            using var doc = JsonDocument.Parse(text);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            if (!File.Exists(path) && !Directory.Exists(path))
             {
-                throw new JsonException("the top level is not an object");
+                return;
             }
-            foreach (var prop in doc.RootElement.EnumerateObject())
-            {
-                switch (prop.Value.ValueKind)
-                {
-                    case JsonValueKind.Number when prop.Value.TryGetInt32(out var i):
-                        values[prop.Name] = i;
-                        break;
-                    case JsonValueKind.String:
-                        values[prop.Name] = prop.Value.GetString()!;
-                        break;
-                    default:
-                        wrongTypes.Add(prop.Name);
-                        break;
-                }
-            }
+            bytes = File.ReadAllBytes(path!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            StartAfresh($"cannot be read ({e.Message})");
+            return;
+        }
+
+        List<string> wrongTypes;
+        try
+        {
+            wrongTypes = Parse(bytes);
         }
         catch (JsonException e)
         {
             values.Clear();
-            var aside = KeepAside(move: true);
-            log.Error($"Settings file {path} is not valid ({e.Message}); it was kept as {aside} and the game starts from defaults.");
+            StartAfresh($"is not valid JSON ({e.Message})");
             return;
         }
 
         if (wrongTypes.Count > 0)
         {
-            var aside = KeepAside(move: false);
-            log.Error($"Settings file {path} holds values of the wrong type ({string.Join(", ", wrongTypes)}); they read as absent, and the original was kept as {aside}.");
+            var bad = string.Join(", ", wrongTypes);
+            keptAside = KeepAside(move: false, out var why);
+            if (keptAside is null)
+            {
+                // Rewriting the file now would lose those values for good.
+                persist = false;
+                log.Error($"Settings file {path} holds values of the wrong type ({bad}); they read as absent, and as the file could not be kept aside ({why}) it is left as it is and settings are kept in memory for this session.");
+                return;
+            }
+            log.Error($"Settings file {path} holds values of the wrong type ({bad}); they read as absent, and the file as it was is kept as {keptAside}.");
+            // The copy aside has them; the file itself goes on with the good values only.
+            Save();
         }
     }
 
-    private string KeepAside(bool move)
+    /// <summary>Reads a JSON object of ints and strings into the values; gives the keys of any other value.</summary>
+    private List<string> Parse(byte[] bytes)
     {
+        ReadOnlyMemory<byte> json = bytes;
+        if (bytes.AsSpan().StartsWith("\uFEFF"u8))
+        {
+            json = json[3..];
+        }
+        // Parsing the bytes, not a decoded string, so that text that is not UTF-8 counts as damage.
+        using var doc = JsonDocument.Parse(json);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            throw new JsonException("the top level is not an object");
+        }
+        var wrong = new List<string>();
+        foreach (var prop in doc.RootElement.EnumerateObject())
+        {
+            switch (prop.Value.ValueKind)
+            {
+                case JsonValueKind.Number when prop.Value.TryGetInt32(out var i):
+                    values[prop.Name] = i;
+                    wrong.Remove(prop.Name);
+                    break;
+                case JsonValueKind.String:
+                    values[prop.Name] = prop.Value.GetString()!;
+                    wrong.Remove(prop.Name);
+                    break;
+                default:
+                    values.Remove(prop.Name);
+                    if (!wrong.Contains(prop.Name))
+                    {
+                        wrong.Add(prop.Name);
+                    }
+                    break;
+            }
+        }
+        return wrong;
+    }
+
+    /// <summary>The file is unusable as a whole: move it out of the way and start from defaults, with one error line.</summary>
+    private void StartAfresh(string problem)
+    {
+        var aside = KeepAside(move: true, out var why);
+        if (aside is null)
+        {
+            persist = false;
+            log.Error($"Settings file {path} {problem}; it could not be moved aside ({why}), so it is left as it is, the game starts from defaults and settings are kept in memory for this session.");
+            return;
+        }
+        log.Error($"Settings file {path} {problem}; it was kept as {aside} and the game starts from defaults.");
+    }
+
+    /// <summary>A value read or written as the other type: it reads as absent, after the file holding it is kept aside.</summary>
+    private void DropWrongType(string key, string expected)
+    {
+        values.Remove(key);
+        if (!persist)
+        {
+            log.Error($"Settings value {key} is not {expected}; it reads as absent.");
+            return;
+        }
+        var why = "";
+        keptAside ??= KeepAside(move: false, out why);
+        if (keptAside is null)
+        {
+            persist = false;
+            log.Error($"Settings file {path} holds {key} that is not {expected}; it reads as absent, and as the file could not be kept aside ({why}) it is left as it is and settings are kept in memory for this session.");
+            return;
+        }
+        log.Error($"Settings file {path} holds {key} that is not {expected}; it reads as absent, and the file with it is kept as {keptAside}.");
+        Save();
+    }
+
+    /// <summary>Moves or copies the file to an unused name beside it; null (with the reason) when that fails.</summary>
+    private string? KeepAside(bool move, out string why)
+    {
+        why = "";
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         var aside = $"{path}.bad-{stamp}";
-        for (var n = 1; File.Exists(aside); n++)
+        for (var n = 1; File.Exists(aside) || Directory.Exists(aside); n++)
         {
             aside = $"{path}.bad-{stamp}-{n}";
         }
         try
         {
-            if (move)
+            if (Directory.Exists(path))
+            {
+                // Something made a directory where the file belongs; it can only be moved.
+                Directory.Move(path!, aside);
+            }
+            else if (move)
             {
                 File.Move(path!, aside);
             }
@@ -153,13 +275,13 @@ public sealed class PreferenceStore : IPreferenceStore
             {
                 File.Copy(path!, aside);
             }
+            return aside;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            persist = false;
-            log.Error($"Settings file {path} could not be kept aside ({e.Message}); settings are kept in memory for this session.");
+            why = e.Message;
+            return null;
         }
-        return aside;
     }
 
     private void Save()
@@ -191,6 +313,7 @@ public sealed class PreferenceStore : IPreferenceStore
                 }
                 stream.Flush(flushToDisk: true);
             }
+            // A rename over the old file: a reader (or a crash) sees either the old file or the new one.
             File.Move(tmp, path!, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,0 +1,38 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Jobs;
+using Tessaroo.Design;
+using Tessaroo.Platform;
+using Tessaroo.Platform.Headless;
+
+namespace Tessaroo.Bench;
+
+/// <summary>
+/// One headless frame of the running game screen in steady play (tutorial done, no rating prompt):
+/// the cost every frame pays before any drawing, and what it allocates (the goal is nothing).
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(RuntimeMoniker.Net10_0, launchCount: 1, warmupCount: 3, iterationCount: 5)]
+public class HeadlessFrameBench
+{
+    private const float Frame = 1f / 60f;
+    private Engine engine = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var host = new HeadlessHost();
+        host.Prefs.SetInt("isFirst", 1);
+        host.Prefs.SetInt("isGuidance", 1);
+        host.Prefs.SetInt("isScore", 1);
+        host.Prefs.SetInt("audioPlay", 2);
+        host.Prefs.SetInt("playBgVC", 1);
+        GameScreens.Register(host.Engine);
+        host.Load("MainScene");
+        // Past the tray's slide-in and every start-up effect, so only steady play is measured.
+        host.RunFrames(600, Frame);
+        engine = host.Engine;
+    }
+
+    [Benchmark]
+    public void Step() => engine.Step(Frame);
+}
