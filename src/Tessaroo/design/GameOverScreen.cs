@@ -42,6 +42,9 @@ internal static class GameOverScreen
         IconButton(s, "share", content, -150, 360, 130, Sprites.IconShare, runGame.OnBtShare);
         var rate = TapButton(s, "rate", content, 150, 360, Sprites.RoundButton, 130, 130, board.showScore);
         Picture(s, "icon", rate, 0, 0, Sprites.StarCheck, 76, 76);
+        // Icons alone leave a first-time player guessing.
+        Label(s, "shareLabel", content, -150, 255, "Share", 38, Muted);
+        Label(s, "rateLabel", content, 150, 255, "Rate", 38, Muted);
         screen.SetActive(false);
         return screen;
     }

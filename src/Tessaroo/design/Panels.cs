@@ -11,20 +11,32 @@ internal static class Panels
     private static readonly Color4 SoftWhite = Color4.FromHex(0xE8ECFF);
     private static readonly Color4 Muted = Color4.FromHex(0xA9B1E0);
 
+    // White reads poorly on the light grey button: its labels are the panel's dark navy.
+    private static readonly Color4 OnGrey = Color4.FromHex(0x262B57);
+
     /// <summary>A hidden panel: a tap-swallowing backdrop and a card that eases in.</summary>
-    private static (GameObject Panel, GameObject Card) Dialog(Scene s, GameObject? parent, string name, float cardHeight, float cardY = 1000)
+    private static (GameObject Panel, GameObject Card) Dialog(Scene s, GameObject? parent, string name, float cardHeight, float cardY = 1000, float cardWidth = 880)
     {
         var panel = Obj(s, name, parent, 0, 0);
         Group(panel);
-        Blocker(s, "blocker", panel);
-        var card = Picture(s, "card", panel, 540, cardY, Sprites.Panel, 880, cardHeight).GameObject;
+        Blocker(s, "blocker", panel, 0.82f);
+        var card = Picture(s, "card", panel, 540, cardY, Sprites.Panel, cardWidth, cardHeight).GameObject;
         panel.AddComponent<PanelIntro>().card = card;
         return (panel, card);
     }
 
+    /// <summary>The quiet choice of a dialog: a grey button with a dark label.</summary>
+    private static GameObject SecondaryButton(Scene s, string name, GameObject parent, float x, float y, string label, Action? onTap)
+    {
+        var button = LabelButton(s, name, parent, x, y, Sprites.ButtonGrey, 420, 100, label, onTap, 44);
+        button.Find("label")!.GetComponent<Text>()!.Color = OnGrey;
+        return button;
+    }
+
     public static PanelReviveCtr Revive(Scene s, GameObject parent)
     {
-        var (panel, card) = Dialog(s, parent, "revivePanel", 980);
+        // Tall enough to cover the whole board, so no row peeks out above it; the dimmed tray stays in view below.
+        var (panel, card) = Dialog(s, parent, "revivePanel", 1000, 1080, 920);
         var ctr = panel.AddComponent<PanelReviveCtr>();
         Label(s, "title", card, 0, 380, "Out of moves!", 72, Gold);
         Label(s, "subtitle", card, 0, 300, "Keep going with a fresh single block", 40, Muted);
@@ -32,7 +44,7 @@ internal static class Panels
         ctr._Times = [Sprites.Countdown0, Sprites.Countdown1, Sprites.Countdown2, Sprites.Countdown3, Sprites.Countdown4];
         var revive = LabelButton(s, "reviveButton", card, 0, -220, Sprites.ButtonGreen, 560, 140, "Revive", ctr.ONBtRevive, 62);
         Picture(s, "icon", revive, -190, 4, Sprites.IconPlay, 60, 60);
-        LabelButton(s, "noThanks", card, 0, -380, Sprites.ButtonGrey, 420, 100, "No thanks", ctr.OnBtNoThanks, 44);
+        SecondaryButton(s, "noThanks", card, 0, -380, "No thanks", ctr.OnBtNoThanks);
         panel.SetActive(false);
         return ctr;
     }
@@ -79,7 +91,7 @@ internal static class Panels
         Label(s, "title", card, 0, 200, "Restart?", 76, SoftWhite);
         Label(s, "subtitle", card, 0, 110, "This game's progress will be lost", 40, Muted);
         LabelButton(s, "confirm", card, 0, -60, Sprites.ButtonGreen, 520, 130, "Restart", ctr.warnStart, 56);
-        LabelButton(s, "close", card, 0, -210, Sprites.ButtonGrey, 420, 100, "Cancel", null, 44);
+        SecondaryButton(s, "close", card, 0, -210, "Cancel", null);
         panel.SetActive(false);
         return ctr;
     }
@@ -102,17 +114,18 @@ internal static class Panels
             star.AddComponent<Button>().AddListener(taps[i]);
             Picture(s, "Image", star, 0, 0, Sprites.StarCheck, 124, 124);
         }
-        LabelButton(s, "cancel", card, 0, -200, Sprites.ButtonGrey, 420, 100, "Not now", ctr.onCancelClick, 44);
+        SecondaryButton(s, "cancel", card, 0, -200, "Not now", ctr.onCancelClick);
         panel.SetActive(false);
         return ctr;
     }
 
     public static void CopiedNotice(Scene s, RunGameCtr runGame)
     {
-        var notice = Obj(s, "copiedNotice", null, 540, 1480);
+        // At the foot of the screen: over the board or the final score it would hide what matters.
+        var notice = Obj(s, "copiedNotice", null, 540, 100);
         Group(notice);
-        Picture(s, "pill", notice, 0, 0, Sprites.ButtonGrey, 560, 110);
-        Label(s, "text", notice, 0, 4, "Copied", 48, SoftWhite);
+        Picture(s, "pill", notice, 0, 0, Sprites.ButtonGrey, 460, 100);
+        Label(s, "text", notice, 0, 4, "Copied", 48, OnGrey);
         var ctr = notice.AddComponent<Notice>();
         runGame.Shared += ctr.Show;
         notice.SetActive(false);
