@@ -23,13 +23,13 @@ internal static class CellArt
         switch (colour)
         {
             case 0:
-                Mark(c, new Circle(44f, 43f, 12f), baseColour);
+                Mark(c, new Circle(44f, 43f, 8.5f), baseColour);
                 break;
             case 1:
                 Mark(c, new Circle(44f, 43f, 11.5f).Ring(7f), baseColour);
                 break;
             case 2:
-                Mark(c, RoundRect.FromEdges(32f, 31f, 24f, 24f, 4f).Turn(44f, 43f, 45f), baseColour);
+                Mark(c, RoundRect.FromEdges(31f, 30f, 26f, 26f, 4f).Turn(44f, 43f, 45f), baseColour);
                 break;
             case 3:
                 Mark(c, new Capsule(29f, 43f, 59f, 43f, 5.5f), baseColour);

@@ -83,7 +83,7 @@ internal static class FurnitureArt
         c.Fill(inner.Grow(-4f).And(new Ellipse(cx, cy - (r * 0.5f), r * 0.72f, r * 0.4f)), Linear.Vertical(cy - r, cy - (r * 0.1f), Rgba.White.WithAlpha(0.45f), Rgba.White.WithAlpha(0.05f)));
         if (!on)
         {
-            c.Recolour(p => p.Desaturate(0.9f).Scale(0.62f).WithAlpha(p.A * 0.92f));
+            c.Recolour(p => p.Desaturate(0.9f).Scale(0.62f));
         }
     }
 

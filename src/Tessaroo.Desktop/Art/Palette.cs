@@ -1,14 +1,14 @@
 namespace Tessaroo.Desktop.Art;
 
 /// <summary>
-/// The game's colours. The six block colours climb in lightness by about ten L* steps each, so they read apart
-/// by brightness alone, for colour-blind players too; each also carries its own mark.
+/// The game's colours. The six block colours climb in lightness by eight to ten L* each as painted, so they read
+/// apart by brightness alone, for colour-blind players too; each also carries its own mark.
 /// </summary>
 internal static class Palette
 {
     public static readonly Rgba[] Cells =
     [
-        Rgba.Hex(0x6F35C8), // violet, darkest
+        Rgba.Hex(0x6530BC), // violet, darkest
         Rgba.Hex(0xD8323F), // red
         Rgba.Hex(0x2E8FF0), // blue
         Rgba.Hex(0x38BD57), // green
