@@ -5,37 +5,54 @@ namespace Tessaroo.Desktop.Art;
 /// <summary>Explosion frames, the shock ring, sparks and smoke: bright, soft and quick to read.</summary>
 internal static class EffectArt
 {
-    /// <summary>Frame 0 is the first flash, 4 the last wisps of smoke.</summary>
+    /// <summary>Frame 0 is the first flash, 1 and 2 a billowing fireball, 3 smoke with embers, 4 the last wisps.</summary>
     public static void Blast(Canvas c, int frame)
     {
-        float cx = c.Width / 2f, cy = c.Height / 2f, age = frame / 4f;
-        float r = c.Width * (0.2f + (0.26f * MathF.Sqrt(age)));
+        float cx = c.Width / 2f, cy = c.Height / 2f;
+        float r = c.Width * frame switch { 0 => 0.2f, 1 => 0.3f, 2 => 0.36f, 3 => 0.4f, _ => 0.43f };
+        float age = frame / 4f;
 
         // Heat light around the ball, strongest at the flash.
-        float glow = 0.75f * (1f - age);
-        if (glow > 0f)
+        float glow = 0.8f * (1f - age);
+        if (glow > 0.1f)
         {
-            c.Fill(new Circle(cx, cy, r * 1.5f), new Radial(cx, cy, r * 1.5f, Rgba.Hex(0xFFB040).WithAlpha(glow), Rgba.Hex(0xFF5000).WithAlpha(0f)), 1f, Blend.Add);
+            c.Fill(new Circle(cx, cy, r * 1.45f), new Radial(cx, cy, r * 1.45f, Rgba.Hex(0xFFB040).WithAlpha(glow), Rgba.Hex(0xFF5000).WithAlpha(0f)), 1f, Blend.Add);
         }
 
         if (frame >= 2)
         {
-            // Smoke rolling out behind the fire.
-            float smokeAlpha = frame == 4 ? 0.45f : 0.7f;
-            c.Fill(new WobblyCircle(cx, cy, r * 1.02f, 0.16f, 6, 40 + frame), new SmokePaint(cx, cy, r, Rgba.Hex(0x4A4650), smokeAlpha, frame * 3, frame / 4f), 6f);
+            // Smoke rolls out behind the fire, then is all that is left: darker while it is thick, paler as it thins.
+            float alpha = frame switch { 2 => 0.6f, 3 => 0.8f, _ => 0.5f };
+            var smoke = frame == 4 ? Rgba.Hex(0x8A8794) : Rgba.Hex(0x4E4A55);
+            c.Fill(Puffs(cx, cy, r * 1.02f, 7, 40 + frame), new SmokePaint(cy, r, smoke, alpha, frame * 3, frame == 4 ? 0.6f : 0.15f), 6f);
         }
 
-        if (frame <= 3)
+        if (frame is >= 1 and <= 3)
         {
-            float fire = frame == 3 ? 0.7f : 1f;
-            c.Fill(new WobblyCircle(cx, cy, r * (frame >= 2 ? 0.8f : 1f), 0.14f, 7, 10 + frame), new FirePaint(cx, cy, r, age, fire, frame), 3f);
+            float size = frame switch { 1 => 1f, 2 => 0.82f, _ => 0.5f };
+            c.Fill(Puffs(cx, cy, r * size, 7, 10 + frame), new FirePaint(cx, cy, r * size, age, frame == 3 ? 0.75f : 1f, frame), 5f);
         }
 
         if (frame == 0)
         {
-            c.Fill(Polygon.Star(cx, cy, r * 1.35f, r * 0.35f, 8, 11f), Rgba.White.WithAlpha(0.55f), 3f, Blend.Add);
-            c.Fill(new Circle(cx, cy, r * 0.55f), new Radial(cx, cy, r * 0.55f, Rgba.White, Rgba.White.WithAlpha(0f)), 1f, Blend.Add);
+            c.Fill(new Circle(cx, cy, r), new FirePaint(cx, cy, r, 0f, 1f, 0), 4f);
+            c.Fill(Polygon.Star(cx, cy, r * 1.5f, r * 0.32f, 8, 11f), Rgba.White.WithAlpha(0.6f), 3f, Blend.Add);
+            c.Fill(new Circle(cx, cy, r * 0.6f), new Radial(cx, cy, r * 0.6f, Rgba.White, Rgba.White.WithAlpha(0f)), 1f, Blend.Add);
         }
+    }
+
+    /// <summary>A billow: a middle ball ringed by overlapping balls of varied size.</summary>
+    private static Shape Puffs(float cx, float cy, float r, int count, int seed)
+    {
+        var parts = new List<Shape> { new Circle(cx, cy, r * 0.62f) };
+        for (int i = 0; i < count; i++)
+        {
+            float a = ((i + (Noise.Hash(i, 1, seed) * 0.5f)) / count * 2f * MathF.PI) + seed;
+            float d = r * (0.42f + (0.12f * Noise.Hash(i, 2, seed)));
+            parts.Add(new Circle(cx + (d * MathF.Cos(a)), cy + (d * MathF.Sin(a)), r * (0.42f + (0.16f * Noise.Hash(i, 3, seed)))));
+        }
+
+        return Shape.All(parts);
     }
 
     public static void BlastRing(Canvas c)
@@ -84,15 +101,16 @@ internal static class EffectArt
         }
     }
 
-    private sealed class SmokePaint(float cx, float cy, float r, Rgba colour, float alpha, int seed, float thin) : Paint
+    /// <summary>Top-lit smoke, thinned by noise; <paramref name="thin"/> eats holes into it as it fades.</summary>
+    private sealed class SmokePaint(float cy, float r, Rgba colour, float alpha, int seed, float thin) : Paint
     {
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override Rgba At(float x, float y)
         {
-            float n = Noise.Fractal(x * 0.05f, y * 0.05f, seed);
-            float d = Circle.Length(x - cx, y - cy) / r;
-            float a = alpha * Math.Clamp((n * 1.6f) - (thin * 0.55f), 0f, 1f) * Math.Clamp(1.3f - (d * 0.5f), 0f, 1f);
-            return colour.Lighten(n * 0.35f).WithAlpha(a);
+            float n = Noise.Fractal(x * 0.04f, y * 0.04f, seed);
+            float lit = Math.Clamp(0.5f - ((y - cy) / (2.4f * r)), 0f, 1f);
+            float a = alpha * Math.Clamp((n * 1.8f) - thin, 0f, 1f);
+            return colour.Lighten((lit * 0.3f) + (n * 0.15f)).WithAlpha(a);
         }
     }
 }

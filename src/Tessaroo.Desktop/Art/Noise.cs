@@ -14,17 +14,6 @@ internal static class Noise
         return (h & 0xFFFFFF) / 16777216f;
     }
 
-    /// <summary>Smooth 1D noise in 0..1 that repeats every <paramref name="period"/> units, for angles.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float Periodic(float t, int period, int seed)
-    {
-        float f = MathF.Floor(t);
-        int i = (int)f;
-        float u = Smooth(t - f);
-        float a = Hash(Mod(i, period), 0, seed), b = Hash(Mod(i + 1, period), 0, seed);
-        return a + ((b - a) * u);
-    }
-
     /// <summary>Smooth 2D value noise in 0..1.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Value(float x, float y, int seed)
@@ -44,7 +33,4 @@ internal static class Noise
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Smooth(float t) => t * t * (3f - (2f * t));
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int Mod(int a, int m) => ((a % m) + m) % m;
 }

@@ -333,19 +333,3 @@ internal sealed class Polygon : Shape
         return s * MathF.Sqrt(d);
     }
 }
-
-/// <summary>A blob whose radius wobbles with the angle: fire and smoke edges.</summary>
-internal sealed class WobblyCircle(float cx, float cy, float r, float wobble, int lobes, int seed) : Shape
-{
-    public override Box Bounds => new Box(cx - r, cy - r, cx + r, cy + r).Expand(r * wobble);
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public override float Distance(float x, float y)
-    {
-        float dx = x - cx, dy = y - cy;
-        float a = (MathF.Atan2(dy, dx) / (2f * MathF.PI)) + 0.5f;
-        float n = (Noise.Periodic(a * lobes, lobes, seed) * 0.7f) + (Noise.Periodic(a * lobes * 2f, lobes * 2, seed + 7) * 0.3f);
-        // The wobble steepens the field; scaling it down keeps it a safe lower bound of the true distance.
-        return (Length(dx, dy) - (r * (1f + (wobble * ((n * 2f) - 1f))))) * 0.6f;
-    }
-}
