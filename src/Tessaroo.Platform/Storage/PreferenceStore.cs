@@ -185,33 +185,42 @@ public sealed class PreferenceStore : IPreferenceStore
         {
             json = json[3..];
         }
-        // Parsing the bytes, not a decoded string, so that text that is not UTF-8 counts as damage.
+        // Parsing the bytes, not a decoded string, so that text that is not UTF-8 counts as damage
+        // (the parser itself only finds that out when a name or a string is read).
         using var doc = JsonDocument.Parse(json);
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
         {
             throw new JsonException("the top level is not an object");
         }
         var wrong = new List<string>();
-        foreach (var prop in doc.RootElement.EnumerateObject())
+        try
         {
-            switch (prop.Value.ValueKind)
+            foreach (var prop in doc.RootElement.EnumerateObject())
             {
-                case JsonValueKind.Number when prop.Value.TryGetInt32(out var i):
-                    values[prop.Name] = i;
-                    wrong.Remove(prop.Name);
-                    break;
-                case JsonValueKind.String:
-                    values[prop.Name] = prop.Value.GetString()!;
-                    wrong.Remove(prop.Name);
-                    break;
-                default:
-                    values.Remove(prop.Name);
-                    if (!wrong.Contains(prop.Name))
-                    {
-                        wrong.Add(prop.Name);
-                    }
-                    break;
+                var name = prop.Name;
+                switch (prop.Value.ValueKind)
+                {
+                    case JsonValueKind.Number when prop.Value.TryGetInt32(out var i):
+                        values[name] = i;
+                        wrong.Remove(name);
+                        break;
+                    case JsonValueKind.String:
+                        values[name] = prop.Value.GetString()!;
+                        wrong.Remove(name);
+                        break;
+                    default:
+                        values.Remove(name);
+                        if (!wrong.Contains(name))
+                        {
+                            wrong.Add(name);
+                        }
+                        break;
+                }
             }
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new JsonException("text that is not UTF-8", e);
         }
         return wrong;
     }

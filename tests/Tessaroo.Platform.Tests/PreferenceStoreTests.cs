@@ -1,0 +1,202 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+using Tessaroo.Platform.Headless;
+
+namespace Tessaroo.Platform.Tests;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("prefs-test-").FullName;
+    private readonly MemoryLog log = new();
+
+    private string FilePath => Path.Combine(dir, "prefs.json");
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private PreferenceStore Open() => new(FilePath, log);
+
+    private string[] KeptAside() => Directory.GetFileSystemEntries(dir, "prefs.json.bad-*");
+
+    private static void AssertWholeJson(string path)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+        Assert.Equal(JsonValueKind.Object, doc.RootElement.ValueKind);
+    }
+
+    [Fact]
+    public void Absent_keys_read_as_zero_or_empty_and_reading_creates_nothing()
+    {
+        var store = Open();
+
+        Assert.Equal(0, store.GetInt("audioPlay"));
+        Assert.Equal("", store.GetString("one_name"));
+        Assert.False(store.HasKey("audioPlay"));
+        Assert.False(store.HasKey("one_name"));
+        Assert.False(File.Exists(FilePath));
+        Assert.Empty(log.ErrorLines);
+    }
+
+    [Fact]
+    public void Every_write_reaches_the_file_as_a_whole_json_object()
+    {
+        var store = Open();
+
+        store.SetInt("audioPlay", 2);
+        AssertWholeJson(FilePath);
+        Assert.Equal(2, Open().GetInt("audioPlay"));
+
+        store.SetString("one_name", "Ada \"the\" Quick ✓");
+        store.SetInt("audioPlay", -7);
+        AssertWholeJson(FilePath);
+        var again = Open();
+        Assert.Equal(-7, again.GetInt("audioPlay"));
+        Assert.Equal("Ada \"the\" Quick ✓", again.GetString("one_name"));
+        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.Empty(log.ErrorLines);
+    }
+
+    [Fact]
+    public void A_write_interrupted_before_the_rename_leaves_the_old_file_which_the_next_write_replaces_whole()
+    {
+        File.WriteAllText(FilePath, """{ "isFirst": 1, "audioPlay": 2 }""");
+        // What a crash in the middle of writing the temporary file leaves behind.
+        File.WriteAllText(FilePath + ".tmp", """{ "isFirst": 1, "audioPl""");
+
+        var store = Open();
+        Assert.Equal(1, store.GetInt("isFirst"));
+        Assert.Equal(2, store.GetInt("audioPlay"));
+
+        store.SetInt("playBgVC", 1);
+
+        AssertWholeJson(FilePath);
+        Assert.False(File.Exists(FilePath + ".tmp"));
+        var again = Open();
+        Assert.Equal([1, 2, 1], new[] { again.GetInt("isFirst"), again.GetInt("audioPlay"), again.GetInt("playBgVC") });
+        Assert.Empty(log.ErrorLines);
+        Assert.Empty(KeptAside());
+    }
+
+    [Fact]
+    public void A_writer_killed_at_random_moments_always_leaves_a_whole_file()
+    {
+        var random = new Random(17);
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var written = 0;
+        for (var round = 0; round < 5; round++)
+        {
+            var start = new ProcessStartInfo(host) { UseShellExecute = false };
+            foreach (var a in new[] { "exec", typeof(Program).Assembly.Location, "write-prefs", FilePath })
+            {
+                start.ArgumentList.Add(a);
+            }
+            using var child = Process.Start(start)!;
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (!File.Exists(FilePath) && DateTime.UtcNow < deadline && !child.HasExited)
+            {
+                Thread.Sleep(5);
+            }
+            Thread.Sleep(random.Next(1, 80));
+            child.Kill();
+            child.WaitForExit();
+
+            AssertWholeJson(FilePath);
+            var record = Open().GetString("record").Split('|');
+            var n = int.Parse(record[0], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal(n * 37 % 4000, record[1].Length);
+            written += n;
+        }
+        Assert.True(written > 0, "the child never got to write");
+        Assert.Empty(log.ErrorLines);
+    }
+
+    public static TheoryData<string, byte[], bool> DamagedFiles => new()
+    {
+        { "cut short", """{ "isFirst": 1, "audioPlay": 2"""u8.ToArray(), false },
+        { "not an object", "[1, 2, 3]"u8.ToArray(), false },
+        { "not UTF-8", [.. """{ "isFirst": 1, "one_name": "A"""u8, 0xC3, 0x28, .. "\" }"u8], false },
+        { "a fraction", """{ "isFirst": 1, "audioPlay": 2.5 }"""u8.ToArray(), true },
+        { "a boolean", """{ "isFirst": 1, "audioPlay": true }"""u8.ToArray(), true },
+        { "out of range", """{ "isFirst": 1, "audioPlay": 4000000000 }"""u8.ToArray(), true },
+        // Well formed, but a string where the game reads an int: found at that first read.
+        { "a string for an int", """{ "isFirst": 1, "audioPlay": "loud" }"""u8.ToArray(), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_is_kept_aside_with_one_error_line_and_what_was_good_survives(string damage, byte[] content, bool goodKeysSurvive)
+    {
+        _ = damage;
+        File.WriteAllBytes(FilePath, content);
+
+        var store = Open();
+
+        Assert.Equal(0, store.GetInt("audioPlay"));
+        Assert.Equal(goodKeysSurvive ? 1 : 0, store.GetInt("isFirst"));
+        var line = Assert.Single(log.ErrorLines);
+        Assert.Contains(FilePath, line);
+        // Nothing destroyed unseen: the file as it was sits beside the store under a new name.
+        var aside = Assert.Single(KeptAside());
+        Assert.Equal(content, File.ReadAllBytes(aside));
+        Assert.Contains(Path.GetFileName(aside), line);
+
+        // The store goes on as normal: writes reach the file, the next start is clean.
+        store.SetInt("audioPlay", 2);
+        var again = new PreferenceStore(FilePath, log);
+        Assert.Equal(2, again.GetInt("audioPlay"));
+        Assert.Equal(goodKeysSurvive ? 1 : 0, again.GetInt("isFirst"));
+        Assert.Single(log.ErrorLines);
+        Assert.Single(KeptAside());
+    }
+
+    [Fact]
+    public void A_wrong_typed_value_overwritten_by_the_game_is_kept_aside_first()
+    {
+        File.WriteAllText(FilePath, """{ "isFirst": 1, "one_name": 5 }""");
+        var store = Open();
+
+        store.SetString("one_name", "Ada");
+
+        Assert.Equal("Ada", Open().GetString("one_name"));
+        Assert.Single(log.ErrorLines);
+        Assert.Contains("\"one_name\": 5", File.ReadAllText(Assert.Single(KeptAside())));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_read_is_moved_aside_and_the_store_starts_from_defaults()
+    {
+        // Root reads any file, so unreadable here means a directory where the file belongs.
+        Directory.CreateDirectory(FilePath);
+        File.WriteAllText(Path.Combine(FilePath, "inside"), "kept");
+
+        var store = Open();
+
+        Assert.Equal(0, store.GetInt("isFirst"));
+        Assert.Contains(FilePath, Assert.Single(log.ErrorLines));
+        var aside = Assert.Single(KeptAside());
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside")));
+        store.SetInt("isFirst", 1);
+        Assert.Equal(1, Open().GetInt("isFirst"));
+        Assert.Single(log.ErrorLines);
+    }
+
+    [Fact]
+    public void Without_a_writable_directory_the_store_runs_in_memory_with_one_error_line()
+    {
+        var blocker = Path.Combine(dir, "afile");
+        File.WriteAllText(blocker, "a regular file");
+        var path = Path.Combine(blocker, "prefs.json");
+
+        var store = new PreferenceStore(path, log);
+        store.SetInt("audioPlay", 2);
+        store.SetString("one_name", "Ada");
+        store.SetInt("audioPlay", 0);
+
+        Assert.False(store.Persistent);
+        Assert.Equal(0, store.GetInt("audioPlay"));
+        Assert.True(store.HasKey("audioPlay"));
+        Assert.Equal("Ada", store.GetString("one_name"));
+        Assert.Contains(path, Assert.Single(log.ErrorLines));
+        Assert.Equal("a regular file", File.ReadAllText(blocker, Encoding.UTF8));
+    }
+}
