@@ -140,7 +140,7 @@ public class EndOfGameTests
         // The deal after the last piece and the placement's own test both ran the game-over step.
         Assert.Equal([19, 19, 19], game.Tray.list.Select(p => p.type));
         Assert.True(panel.GameObject.ActiveSelf);
-        Assert.Equal(1, EndOfGame.GameOverSounds(game));
+        Assert.Equal(2, EndOfGame.GameOverSounds(game));
         Assert.Equal((120, 120), (game.Prefs.GetInt(PrefKeys.socre), game.Prefs.GetInt(PrefKeys.maxSocre)));
         Assert.InRange(panel._Time, 4.9f, 5f);
     }
@@ -189,7 +189,8 @@ public class EndOfGameTests
         Assert.True(panel._IGTime.GameObject.ActiveSelf);
         Assert.Equal(Sprites.Countdown4, panel._IGTime.Sprite);
         Assert.InRange(panel._Time, 4.9f, 5f);
-        Assert.Equal(2, EndOfGame.GameOverSounds(game));
+        // Once for the first loss, twice for the second: its last piece emptied the tray.
+        Assert.Equal(3, EndOfGame.GameOverSounds(game));
     }
 
     [Fact]

@@ -78,12 +78,8 @@ public sealed partial class GameHelp
 
     public void GameOver()
     {
-        // Placing the last piece tests the fresh deal and then the placement itself: one offer, one sound.
-        if (_PanelReviveCtr.GameObject.ActiveSelf)
-        {
-            StoreScores();
-            return;
-        }
+        // Placing the last piece can run this twice (the fresh deal's test, then the placement's): the
+        // stored values are the same both times and the offer is one panel, restarted.
         AudioPlayCtr.instance.playVoice(1, gameOverClip);
         StoreScores();
         _PanelReviveCtr.ShowRevive();
