@@ -13,6 +13,14 @@ public sealed partial class GameHelp
             piece.Reset();
             return;
         }
+        // The lift can carry the piece on after the last drag move. The drop must use the cell the piece is let
+        // go over: the squares would otherwise go where the preview last was, over occupied cells, or nowhere
+        // when that was between two cells (the piece would then leave the tray without landing).
+        var anchor = piece.map[0, 0].GameObject.Position;
+        if (indexX(anchor.X) != shadowCtr.offX || indexY(anchor.Y) != shadowCtr.offY)
+        {
+            moveShadow(piece);
+        }
         var fit = checkSet(piece.map);
         if (isGuidance)
         {

@@ -191,6 +191,11 @@ public sealed class BlockCtr : Component
             if (twinkleTime > 0.2f)
             {
                 twinkleTime -= Time.DeltaTime;
+                if (twinkleTime == 0)
+                {
+                    // Landing exactly on 0 would read as "not blinking" and leave the cell on the board for good.
+                    twinkleTime = -float.Epsilon;
+                }
                 if (visualImage is not null)
                 {
                     visualImage.Opacity = twinkleTime % 1f;
