@@ -12,9 +12,6 @@ internal enum Blend
 
     /// <summary>Add light: fire, sparks, glows.</summary>
     Add,
-
-    /// <summary>Cut away what is there: holes, keyholes, gaps.</summary>
-    Erase,
 }
 
 /// <summary>
@@ -132,8 +129,6 @@ internal sealed class Canvas : IDisposable
         return bytes;
     }
 
-    public byte[] ToRgba8() => ToRgba8(Width);
-
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static uint ToRgba8(Vector4 p)
     {
@@ -195,15 +190,7 @@ internal sealed class Canvas : IDisposable
             }
 
             var span = row.Slice(x, run);
-            if (blend == Blend.Erase)
-            {
-                float keep = 1f - cov;
-                for (int k = 0; k < span.Length; k++)
-                {
-                    span[k] *= keep;
-                }
-            }
-            else if (rowColour)
+            if (rowColour)
             {
                 var src = Premultiply(colour, cov);
                 float keep = 1f - src.W;

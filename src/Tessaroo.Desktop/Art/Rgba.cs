@@ -25,17 +25,9 @@ internal readonly record struct Rgba(float R, float G, float B, float A = 1f)
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Rgba Lighten(float t) => Mix(White with { A = A }, t);
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public Rgba Darken(float t) => Mix(Black with { A = A }, t);
-
-    /// <summary>Relative luminance of the sRGB colour (0 black .. 1 white).</summary>
-    public float Luminance => (0.2126f * Linear(R)) + (0.7152f * Linear(G)) + (0.0722f * Linear(B));
-
     public Rgba Desaturate(float t)
     {
         float grey = (0.3f * R) + (0.59f * G) + (0.11f * B);
         return Mix(new Rgba(grey, grey, grey, A), t);
     }
-
-    private static float Linear(float c) => c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
 }
