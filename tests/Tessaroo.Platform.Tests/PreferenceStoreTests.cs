@@ -126,7 +126,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [MemberData(nameof(DamagedFiles))]
     public void A_damaged_file_is_kept_aside_with_one_error_line_and_what_was_good_survives(string damage, byte[] content, bool goodKeysSurvive)
     {
-        _ = damage;
+        _ = damage; // names the case in the test output
         File.WriteAllBytes(FilePath, content);
 
         var store = Open();
