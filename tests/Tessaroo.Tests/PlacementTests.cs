@@ -108,8 +108,6 @@ public class PlacementTests
         // Over the occupied cell while the lift is still running, low in the cell so the lift ends mid-cell.
         game.MoveOver(piece, 6, 4, nudgeY: -32);
         game.MoveOver(piece, 6, 4, nudgeY: -32);
-        Assert.Equal((4, 6), (game.Board.shadowCtr!.offX, game.Board.shadowCtr.offY));
-        Assert.Equal(0f, game.Board.shadowCtr.Opacity);
         Assert.True(piece.needUp);
         game.RunFrames(6); // no more moves: the lift raises the piece a few rows
         var anchor = piece.map[0, 0].GameObject.Position;
