@@ -189,4 +189,28 @@ public class DraggingTests
             Assert.Equal((column, row), (game.Board.shadowCtr.offX, game.Board.shadowCtr.offY));
         }
     }
+
+    [Fact]
+    public void A_quick_flick_still_lands_where_the_preview_shows_while_the_lift_carries_the_piece()
+    {
+        var game = Game();
+        var piece = game.GiveTray(2)[0];
+        var at = piece.GameObject.Position;
+        game.Host.Pointer.Press(at.X, at.Y);
+        game.RunFrames(1);
+        // Dragged in the first frames of the lift: the piece keeps rising after the last move.
+        game.Host.Pointer.MoveTo(at.X, at.Y + 520);
+        game.RunFrames(1);
+        for (var f = 0; f < 6; f++)
+        {
+            game.RunFrames(1);
+            var anchor = piece.map[0, 0].GameObject.Position;
+            var preview = game.Board.shadowCtr!;
+            Assert.Equal((game.Board.indexX(anchor.X), game.Board.indexY(anchor.Y)), (preview.offX, preview.offY));
+        }
+        var (column, row) = (game.Board.shadowCtr!.offX, game.Board.shadowCtr.offY);
+        game.Host.Pointer.Release();
+        game.RunFrames(1);
+        Assert.True(game.Board.IsOccupied(row, column));
+    }
 }

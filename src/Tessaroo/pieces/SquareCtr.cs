@@ -174,6 +174,11 @@ public sealed class SquareCtr : Component, IPressHandler, IReleaseHandler, IDrag
             up += inc;
             GameObject.Position = Pointer - offset;
             SetScale(IsBomb ? 1f : 0.6f + 0.3f * up / 300f);
+            if (isDrag)
+            {
+                // The lift moves a dragged piece without a drag move: keep the preview under it.
+                GameHelp.instance.dragSet(this);
+            }
         }
         if (needUp && up >= 300)
         {
