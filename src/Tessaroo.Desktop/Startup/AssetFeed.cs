@@ -22,7 +22,7 @@ internal static class AssetFeed
 
     public static IReadOnlyList<ClipSamples> SynthesizeClips()
     {
-        var clips = StandInSound.SynthesizeAll();
+        var clips = Sound.SoundSynth.SynthesizeAll();
         var list = new List<ClipSamples>(clips.Count);
         foreach (var c in clips)
         {

@@ -22,7 +22,7 @@ internal static class DesktopApp
     {
         var log = new StderrLog();
         var clock = new ProcessClock();
-        var missing = MissingDisplay();
+        var missing = DisplayProbe.Missing(Environment.GetEnvironmentVariable);
         if (missing is not null)
         {
             log.Error(missing);
@@ -94,9 +94,13 @@ internal static class DesktopApp
                 var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 SetScreenSize(engine, box);
                 mouse.Poll(engine, box);
-                if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+                // The queue of presses, not the key's state: a quick tap can go down and up within one frame.
+                for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
                 {
-                    GameHooks.Pause(engine);
+                    if (key == (int)KeyboardKey.Escape)
+                    {
+                        GameHooks.Pause(engine);
+                    }
                 }
                 if (!steppedAhead)
                 {
@@ -186,20 +190,6 @@ internal static class DesktopApp
         var origin = Raylib.GetMonitorPosition(monitor);
         Raylib.SetWindowPosition((int)origin.X + Math.Max(0, (mw - w) / 2), (int)origin.Y + Math.Max(0, (mh - h) / 2));
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-    }
-
-    /// <summary>Null when a window can be tried; otherwise what is missing, in one line.</summary>
-    public static string? MissingDisplay()
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
-        {
-            return null;
-        }
-        var x = Environment.GetEnvironmentVariable("DISPLAY");
-        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
-        return string.IsNullOrEmpty(x) && string.IsNullOrEmpty(wayland)
-            ? "No display: neither DISPLAY nor WAYLAND_DISPLAY is set, so no window can open (run it in a desktop session, or under xvfb-run)."
-            : null;
     }
 
     private sealed record RunPaths(string? Screenshot, string? DumpState, string? StartState, string DataDir);

@@ -77,7 +77,8 @@ internal static class WindowSize
             return (540, 960);
         }
         var scale = MathF.Min(1f, MathF.Min(monitorWidth * MonitorShare / Letterbox.DesignWidth, monitorHeight * MonitorShare / Letterbox.DesignHeight));
-        var height = Math.Max(320, (int)(Letterbox.DesignHeight * scale));
-        return ((int)MathF.Round(height * 9f / 16f), height);
+        // A height in sixteenths keeps the window exactly 9:16, so no bar of a pixel shows.
+        var height = Math.Max(320, (int)(Letterbox.DesignHeight * scale) / 16 * 16);
+        return (height / 16 * 9, height);
     }
 }

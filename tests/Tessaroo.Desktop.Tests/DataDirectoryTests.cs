@@ -1,0 +1,29 @@
+using Tessaroo.Desktop.Services;
+
+namespace Tessaroo.Desktop.Tests;
+
+public sealed class DataDirectoryTests
+{
+    [Theory]
+    [InlineData("/given/dir", "/xdg", "/given/dir")]
+    [InlineData(null, "/xdg/data", "/xdg/data/tessaroo")]
+    [InlineData(null, "", "/home/ada/.local/share/tessaroo")]
+    [InlineData(null, null, "/home/ada/.local/share/tessaroo")]
+    // The XDG rule: a relative XDG_DATA_HOME is ignored.
+    [InlineData(null, "relative/data", "/home/ada/.local/share/tessaroo")]
+    [InlineData("  ", "/xdg", "/xdg/tessaroo")]
+    public void The_data_folder_is_the_one_given_else_the_xdg_one_else_the_default(string? given, string? xdg, string expected)
+    {
+        var dir = DataDirectory.Resolve(given, name => name == "XDG_DATA_HOME" ? xdg : null, "/home/ada");
+
+        Assert.Equal(expected, dir);
+    }
+
+    [Fact]
+    public void A_relative_folder_on_the_command_line_is_taken_from_the_working_directory()
+    {
+        var dir = DataDirectory.Resolve("saves", _ => null, "/home/ada");
+
+        Assert.Equal(Path.Combine(Directory.GetCurrentDirectory(), "saves"), dir);
+    }
+}
