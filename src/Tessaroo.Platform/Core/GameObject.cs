@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Tessaroo.Platform;
 
@@ -41,10 +42,23 @@ public sealed class GameObject
     /// <summary>Scale of the object in the world: the product of the local scales up the tree.</summary>
     public Vector3 LossyScale => Parent is null ? localScale : Parent.LossyScale * localScale;
 
+    // Most of the screen is unrotated; the identity shortcuts below give the same results, only sooner.
     public Quaternion Rotation
     {
-        get => Parent is null ? localRotation : Parent.Rotation * localRotation;
-        set => localRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+        get
+        {
+            if (Parent is null)
+            {
+                return localRotation;
+            }
+            var parentRotation = Parent.Rotation;
+            return localRotation.IsIdentity ? parentRotation : parentRotation * localRotation;
+        }
+        set
+        {
+            var parentRotation = Parent?.Rotation ?? Quaternion.Identity;
+            localRotation = parentRotation.IsIdentity ? value : Quaternion.Inverse(parentRotation) * value;
+        }
     }
 
     public Vector3 Position
@@ -56,7 +70,8 @@ public sealed class GameObject
     /// <summary>A local point of this object in world units.</summary>
     public Vector3 TransformPoint(Vector3 local)
     {
-        var p = Vector3.Transform(localScale * local, localRotation) + localPosition;
+        var scaled = localScale * local;
+        var p = (localRotation.IsIdentity ? scaled : Vector3.Transform(scaled, localRotation)) + localPosition;
         return Parent is null ? p : Parent.TransformPoint(p);
     }
 
@@ -64,7 +79,8 @@ public sealed class GameObject
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var p = Parent is null ? world : Parent.InverseTransformPoint(world);
-        var unrotated = Vector3.Transform(p - localPosition, Quaternion.Inverse(localRotation));
+        var offset = p - localPosition;
+        var unrotated = localRotation.IsIdentity ? offset : Vector3.Transform(offset, Quaternion.Inverse(localRotation));
         return new Vector3(SafeDiv(unrotated.X, localScale.X), SafeDiv(unrotated.Y, localScale.Y), SafeDiv(unrotated.Z, localScale.Z));
     }
 
@@ -87,9 +103,10 @@ public sealed class GameObject
                 throw new ArgumentException($"{Name} cannot be moved below itself", nameof(parent));
             }
         }
-        var worldPos = Position;
-        var worldRot = Rotation;
-        var worldScale = LossyScale;
+        // The world transform is only needed when it is kept; pooled squares move often without it.
+        var worldPos = keepWorld ? Position : default;
+        var worldRot = keepWorld ? Rotation : default;
+        var worldScale = keepWorld ? LossyScale : default;
 
         if (Parent is null)
         {
@@ -97,7 +114,7 @@ public sealed class GameObject
         }
         else
         {
-            Parent.children.Remove(this);
+            RemoveFrom(Parent.children, this);
             Parent.ChildrenChanged();
         }
 
@@ -120,6 +137,22 @@ public sealed class GameObject
             localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
         }
         RefreshActive();
+    }
+
+    /// <summary>
+    /// Removes an object from a list that holds it once, searching from the end (the latest added go first)
+    /// by identity, so that moving squares in and out of a full board stays cheap.
+    /// </summary>
+    internal static void RemoveFrom(List<GameObject> list, GameObject go)
+    {
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(list[i], go))
+            {
+                list.RemoveAt(i);
+                return;
+            }
+        }
     }
 
     public void SetActive(bool value)
@@ -238,9 +271,13 @@ public sealed class GameObject
                 }
             }
         }
+        if (children.Count == 0)
+        {
+            return;
+        }
         // A handler may move children away (or add some) while we walk them: walk a copy.
         var kids = Scene.RentList();
-        kids.AddRange(children);
+        kids.AddRange(CollectionsMarshal.AsSpan(children));
         for (var i = 0; i < kids.Count && ActiveInHierarchy == should; i++)
         {
             kids[i].RefreshActive();

@@ -109,7 +109,7 @@ public sealed class Scene
 
     internal void AddRoot(GameObject go) => roots.Add(go);
 
-    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+    internal void RemoveRoot(GameObject go) => GameObject.RemoveFrom(roots, go);
 
     internal void Awaken()
     {

@@ -104,7 +104,9 @@ public sealed partial class GameHelp
         var cellObject = PoolManager.CreateObject(block, Vector3.Zero, GameObject.Rotation);
         var newCell = cellObject.GetComponent<BlockCtr>()!;
         newCell.isBlock = true;
-        cellObject.SetParent(GameObject, keepWorld: true);
+        // Taken at the board's rotation, so in the board's space it is unrotated; its position is set below.
+        cellObject.SetParent(GameObject, keepWorld: false);
+        cellObject.LocalRotation = Quaternion.Identity;
         newCell.initBlock(shadowCtr is not null ? shadowCtr.blockType : 0);
         cellObject.Position = CellCentre(x, y);
         return newCell;

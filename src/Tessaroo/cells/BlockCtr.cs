@@ -35,6 +35,7 @@ public sealed class BlockCtr : Component
     public GameObject? clearGlow;
 
     private Image? visualImage;
+    private Image? glowImage;
 
     public Image? VisualImage => visualImage;
 
@@ -45,23 +46,18 @@ public sealed class BlockCtr : Component
         {
             PoolManager.ReleaseObject(blcok);
         }
-        GameObject visual;
-        if (isBlock)
-        {
-            visual = PoolManager.CreateObject(VisualFor(type), GameObject.Position, GameObject.Rotation);
-            visual.SetParent(GameObject, keepWorld: false);
-            visual.LocalPosition = Vector3.Zero;
-            visual.LocalRotation = Quaternion.Identity;
-            SetOpacity(visual, 1);
-        }
-        else
-        {
-            visual = PoolManager.CreateObject(square0, GameObject.Position, GameObject.Rotation);
-            visual.SetParent(GameObject, keepWorld: true);
-            SetOpacity(visual, 0);
-        }
+        // Either way the visual sits centred on the cell; placing it in the cell's own space spares the
+        // world transforms on every cell a drag move makes.
+        var visual = PoolManager.CreateObject(isBlock ? VisualFor(type) : square0);
+        visual.SetParent(GameObject, keepWorld: false);
+        visual.LocalPosition = Vector3.Zero;
+        visual.LocalRotation = Quaternion.Identity;
         blcok = visual;
         visualImage = visual.GetComponent<Image>();
+        if (visualImage is not null)
+        {
+            visualImage.Opacity = isBlock ? 1 : 0;
+        }
         visual.LocalScale = Vector3.One;
         bombGO.LocalPosition = Vector3.Zero;
         bombGO.LocalRotation = Quaternion.Identity;
@@ -83,15 +79,6 @@ public sealed class BlockCtr : Component
         _ => square6,
     };
 
-    private static void SetOpacity(GameObject visual, float a)
-    {
-        var img = visual.GetComponent<Image>();
-        if (img is not null)
-        {
-            img.Opacity = a;
-        }
-    }
-
     /// <summary>Marks a predicted cell with the glow that says "this line clears".</summary>
     public void ShowClearGlow(bool show)
     {
@@ -100,9 +87,10 @@ public sealed class BlockCtr : Component
             return;
         }
         clearGlow.SetActive(show);
-        if (show && clearGlow.GetComponent<Image>() is { } g)
+        glowImage ??= clearGlow.GetComponent<Image>();
+        if (show && glowImage is not null)
         {
-            g.Opacity = 1;
+            glowImage.Opacity = 1;
         }
     }
 
@@ -214,7 +202,7 @@ public sealed class BlockCtr : Component
     // The glow burns out over the fade, so the clear reads as a flash rather than a second colour.
     private void FadeGlow()
     {
-        if (clearGlow is { ActiveSelf: true } && clearGlow.GetComponent<Image>() is { } g)
+        if (clearGlow is { ActiveSelf: true } && glowImage is { } g)
         {
             g.Opacity = MathF.Max(0, 1 - timer * 2);
             clearGlow.LocalScale = new Vector3(1 + timer * 0.6f, 1 + timer * 0.6f, 1);

@@ -38,8 +38,8 @@ public sealed class PoolManager : Component
 
     private void Init()
     {
-        templateLookup = new Dictionary<Template, TemplatesPool<GameObject>>(ReferenceEqualityComparer.Instance);
-        instanceLookup = new Dictionary<GameObject, TemplatesPool<GameObject>>(ReferenceEqualityComparer.Instance);
+        templateLookup = new Dictionary<Template, TemplatesPool<GameObject>>(IdentityComparer<Template>.Instance);
+        instanceLookup = new Dictionary<GameObject, TemplatesPool<GameObject>>(IdentityComparer<GameObject>.Instance);
     }
 
     public static GameObject CreateObject(Template template, Vector3 position, Quaternion rotation) =>
@@ -55,11 +55,11 @@ public sealed class PoolManager : Component
 
     public GameObject CreateObjectNonStatic(Template template, Vector3 position, Quaternion rotation)
     {
-        if (!templateLookup.ContainsKey(template))
+        if (!templateLookup.TryGetValue(template, out var pool))
         {
             WarmPool(template, 1, true);
+            pool = templateLookup[template];
         }
-        var pool = templateLookup[template];
         var item = pool.GetItem();
         item.Position = position;
         item.Rotation = rotation;

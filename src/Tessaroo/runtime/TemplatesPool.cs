@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tessaroo.Runtime;
 
 /// <summary>
@@ -15,7 +17,7 @@ public sealed class TemplatesPool<T> where T : class
     {
         this.factoryFunc = factoryFunc;
         list = new List<TemplatesState<T>>(initialSize);
-        lookup = new Dictionary<T, TemplatesState<T>>(initialSize, ReferenceEqualityComparer.Instance);
+        lookup = new Dictionary<T, TemplatesState<T>>(initialSize, IdentityComparer<T>.Instance);
         Warm(initialSize);
     }
 
@@ -78,4 +80,17 @@ public sealed class TemplatesPool<T> where T : class
             slot.Release();
         }
     }
+}
+
+/// <summary>
+/// Compares by object identity. The shared comparer over <c>object</c> reaches a typed map only through
+/// a variant interface cast on every lookup, which the pool pays several times per square.
+/// </summary>
+public sealed class IdentityComparer<T> : IEqualityComparer<T> where T : class
+{
+    public static readonly IdentityComparer<T> Instance = new();
+
+    public bool Equals(T? x, T? y) => ReferenceEquals(x, y);
+
+    public int GetHashCode(T obj) => RuntimeHelpers.GetHashCode(obj);
 }
