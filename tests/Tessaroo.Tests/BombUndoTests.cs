@@ -129,10 +129,38 @@ public class BombUndoTests
     }
 
     [Fact]
+    public void The_last_piece_dropped_as_a_bomb_is_followed_by_a_deal_and_its_test_before_the_blast()
+    {
+        var game = BoardTestKit.Game();
+        var only = game.GiveTray(19)[0];
+        for (var r = 0; r < 9; r++)
+        {
+            for (var c = 0; c < 9; c++)
+            {
+                if ((r, c) != (8, 0))
+                {
+                    game.Fill(r, c);
+                }
+            }
+        }
+        game.Tray.ChangBomb();
+        game.RunFrames(1);
+        Assert.Equal(-1, only.type);
+        game.DragPieceTo(only, 8, 0);
+
+        // The board is full with the bomb on it: the new deal fits nowhere while the bomb is still pending.
+        Assert.True(game.Board.isBomb);
+        Assert.Equal(3, game.Tray.list.Count);
+        Assert.All(game.Tray.list, p => Assert.False(p.canSet));
+        Assert.True(game.Board._PanelReviveCtr.GameObject.ActiveSelf);
+        Assert.Equal(0, game.Board.playsetNum);
+    }
+
+    [Fact]
     public void Undo_takes_back_exactly_the_placed_squares_and_returns_the_piece()
     {
         var game = BoardTestKit.Game();
-        game.Fill(2, 2);
+        game.Fill(3, 3); // under the empty corner of the piece's box
         game.Fill(7, 7);
         game.Board.souce = 30;
         var pieces = game.GiveTray(3, 8);
@@ -145,7 +173,7 @@ public class BombUndoTests
 
         game.Board.RewardedAd();
 
-        Assert.Equal([(2, 2), (7, 7)], game.Occupied());
+        Assert.Equal([(3, 3), (7, 7)], game.Occupied());
         Assert.All(placed, c =>
         {
             Assert.Equal(2f, c.twinkleTime);

@@ -49,10 +49,14 @@ public class PreviewTests
         var boardCells = (game.Board.map.Clone() as Cells.BlockCtr?[,])!;
         var piece = game.GiveTray(2)[0]; // colour 1; the board's cells have colour 0
         game.PickUp(piece);
+        game.MoveOver(piece, 0, 0);
+        var shown = game.Board.GameObject.Children.Count(c => c.ActiveSelf);
 
         game.MoveOver(piece, 2, 6);
         var predicted = game.Predicted();
         Assert.Equal(17, predicted.Count);
+        // One cell where the row and the column cross, not two.
+        Assert.Equal(shown + 17, game.Board.GameObject.Children.Count(c => c.ActiveSelf));
         Assert.All(predicted, c => Assert.Equal("square1", c.VisualName()));
         for (var r = 0; r < 9; r++)
         {
