@@ -63,7 +63,7 @@ public class DraggingTests
     {
         { "over an occupied cell", 4, 4, 0 },
         { "past the right edge", 0, 7, 0 },
-        { "between two columns", 4, 4, 46 },
+        { "between two columns", 2, 1, 67 }, // column 1 centre 262 + 67 = 329: in the gap 324..334
     };
 
     [Theory]
