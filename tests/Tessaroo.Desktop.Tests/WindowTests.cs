@@ -9,8 +9,12 @@ namespace Tessaroo.Desktop.Tests;
 [Collection(RealProcesses.Name)]
 public sealed class WindowTests : IDisposable
 {
-    /// <summary>A piece picked up rides this far above the finger (design units), clear of it.</summary>
-    private const float Lift = 300;
+    /// <summary>
+    /// A piece picked up rides clear of the finger: 300 design units and the last frame's step past that, so
+    /// 333 at 60 frames a second and up to 400 when frames are slow. Aiming between keeps the drop within
+    /// half a cell at any pace from 20 frames a second up.
+    /// </summary>
+    private const float Lift = 366;
 
     private readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("tessaroo-window-");
 

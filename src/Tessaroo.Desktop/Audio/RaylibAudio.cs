@@ -164,7 +164,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         {
             return null;
         }
-        // Raylib streams from an encoded file in memory and reads it while playing: the bytes stay ours until unload.
+        // Raylib streams from an encoded file in memory and reads it while playing: the bytes live as long as the program.
         var wav = WavFile.Encode(clip.SampleRate, clip.Samples);
         var memory = (byte*)NativeMemory.Alloc((nuint)wav.Length);
         wav.CopyTo(new Span<byte>(memory, wav.Length));
@@ -176,7 +176,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             log.Error($"The clip '{name}' could not be streamed.");
             return null;
         }
-        var stream = new Streamed(music, memory);
+        var stream = new Streamed(music);
         streams[name] = stream;
         return stream;
     }
@@ -189,22 +189,26 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         }
     }
 
+    /// <summary>
+    /// Silences everything at exit. The device itself is left to the process's end, which closes it at once:
+    /// closing it by hand waits on the sound server for over a second, with the window already gone.
+    /// </summary>
     public void Dispose()
     {
         if (Silent)
         {
             return;
         }
-        foreach (var s in streams.Values)
+        foreach (var s in active)
         {
-            Raylib.UnloadMusicStream(s.Music);
-            NativeMemory.Free(s.Memory);
+            Raylib.StopMusicStream(s.Music);
         }
+        active.Clear();
+        playingOn.Clear();
         foreach (var shot in oneShots.Values)
         {
-            shot.Unload();
+            shot.Stop();
         }
-        Raylib.CloseAudioDevice();
     }
 
     private sealed class OneShot(RaySound[] ring)
@@ -219,20 +223,18 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             return s;
         }
 
-        public void Unload()
+        public void Stop()
         {
-            for (var i = ring.Length - 1; i >= 1; i--)
+            foreach (var s in ring)
             {
-                Raylib.UnloadSoundAlias(ring[i]);
+                Raylib.StopSound(s);
             }
-            Raylib.UnloadSound(ring[0]);
         }
     }
 
-    private sealed class Streamed(Music music, byte* memory)
+    private sealed class Streamed(Music music)
     {
         public Music Music { get; set; } = music;
-        public byte* Memory { get; } = memory;
     }
 }
 

@@ -22,7 +22,7 @@ internal sealed class SpriteAtlas
     /// <summary>Sprites with a side longer than this get a page of their own.</summary>
     public const int OwnPageAbove = 512;
 
-    private SpriteAtlas(List<AtlasPage> pages, Dictionary<string, AtlasRegion> regions)
+    private SpriteAtlas(AtlasPage[] pages, Dictionary<string, AtlasRegion> regions)
     {
         Pages = pages;
         Regions = regions;
@@ -33,8 +33,9 @@ internal sealed class SpriteAtlas
 
     public static SpriteAtlas Build(IReadOnlyList<SpriteBitmap> sprites)
     {
-        var pages = new List<AtlasPage>();
-        var regions = new Dictionary<string, AtlasRegion>(StringComparer.Ordinal);
+        // First where everything goes (cheap), then every copy at once: the pixels are most of the work.
+        var pageSizes = new List<(int Width, int Height)>();
+        var places = new List<(SpriteBitmap Sprite, int Page, int X, int Y)>();
         var shared = new List<SpriteBitmap>();
         foreach (var s in sprites)
         {
@@ -44,10 +45,8 @@ internal sealed class SpriteAtlas
             }
             if (s.Width > OwnPageAbove || s.Height > OwnPageAbove)
             {
-                var page = new AtlasPage(s.Width + (2 * Padding), s.Height + (2 * Padding), new byte[(s.Width + (2 * Padding)) * (s.Height + (2 * Padding)) * 4]);
-                Blit(s, page, Padding, Padding);
-                regions[s.Name] = new AtlasRegion(pages.Count, Padding, Padding, s.Width, s.Height);
-                pages.Add(page);
+                places.Add((s, pageSizes.Count, Padding, Padding));
+                pageSizes.Add((s.Width + (2 * Padding), s.Height + (2 * Padding)));
             }
             else
             {
@@ -57,26 +56,7 @@ internal sealed class SpriteAtlas
 
         // Shelves, tallest first: simple, and tight enough for icons and cells of similar heights.
         shared.Sort((a, b) => b.Height != a.Height ? b.Height.CompareTo(a.Height) : string.CompareOrdinal(a.Name, b.Name));
-        var placed = new List<(SpriteBitmap Sprite, int X, int Y)>();
-        int x = 0, y = 0, shelf = 0;
-        void Flush()
-        {
-            if (placed.Count == 0)
-            {
-                return;
-            }
-            var height = y + shelf;
-            var page = new AtlasPage(PageSize, height, new byte[PageSize * height * 4]);
-            // Each sprite writes only its own padded box, so they can be copied side by side.
-            Parallel.ForEach(placed, p => Blit(p.Sprite, page, p.X + Padding, p.Y + Padding));
-            foreach (var (s, px, py) in placed)
-            {
-                regions[s.Name] = new AtlasRegion(pages.Count, px + Padding, py + Padding, s.Width, s.Height);
-            }
-            pages.Add(page);
-            placed.Clear();
-            x = y = shelf = 0;
-        }
+        int x = 0, y = 0, shelf = 0, used = 0;
         foreach (var s in shared)
         {
             var w = s.Width + (2 * Padding);
@@ -89,14 +69,29 @@ internal sealed class SpriteAtlas
             }
             if (y + h > PageSize)
             {
-                Flush();
+                pageSizes.Add((PageSize, y));
+                x = y = shelf = used = 0;
             }
-            placed.Add((s, x, y));
+            places.Add((s, pageSizes.Count, x + Padding, y + Padding));
             x += w;
             shelf = Math.Max(shelf, h);
+            used++;
         }
-        Flush();
-        return new SpriteAtlas(pages, regions);
+        if (used > 0)
+        {
+            pageSizes.Add((PageSize, y + shelf));
+        }
+
+        var pages = new AtlasPage[pageSizes.Count];
+        Parallel.For(0, pages.Length, i => pages[i] = new AtlasPage(pageSizes[i].Width, pageSizes[i].Height, new byte[pageSizes[i].Width * pageSizes[i].Height * 4]));
+        // Each sprite writes only its own padded box, so all of them can be copied side by side.
+        Parallel.ForEach(places, p => Blit(p.Sprite, pages[p.Page], p.X, p.Y));
+        var regions = new Dictionary<string, AtlasRegion>(StringComparer.Ordinal);
+        foreach (var (s, page, px, py) in places)
+        {
+            regions[s.Name] = new AtlasRegion(page, px, py, s.Width, s.Height);
+        }
+        return new SpriteAtlas([.. pages], regions);
     }
 
     /// <summary>Copies a sprite in premultiplied, then repeats its outer rows and columns into the padding.</summary>

@@ -80,6 +80,9 @@ internal static class DesktopApp
 
     private static int RunGame(DesktopOptions options, FrameReport report, RunPaths paths, ILog log, GameStart start)
     {
+        // The synthesis starts only now: beside the window's creation it slows that more than it gains,
+        // and nothing waits for it (early sounds are kept until the device is open).
+        start.Audio.Open(Task.Run(() => RaylibAudio.Open(AssetFeed.SynthesizeClips(), log)));
         var engine = start.Engine.GetAwaiter().GetResult();
         using var font = TextFont.Load(start.Font.GetAwaiter().GetResult());
         using var renderer = new SceneRenderer(start.Art.GetAwaiter().GetResult(), font, log);
@@ -130,6 +133,7 @@ internal static class DesktopApp
         }
         finally
         {
+            report.Stop();
             if (paths.DumpState is not null && !GameHooks.DumpState(engine, paths.DumpState, log))
             {
                 code = 1;
@@ -224,7 +228,7 @@ internal static class DesktopApp
             var art = Task.Factory.StartNew(
                 () => SpriteAtlas.Build(AssetFeed.PaintSprites()), CancellationToken.None, TaskCreationOptions.DenyChildAttach, painters);
             var font = Task.Run(() => TextFont.Prepare(log));
-            var audio = new AudioWhenReady(Task.Run(() => RaylibAudio.Open(AssetFeed.SynthesizeClips(), log)));
+            var audio = new AudioWhenReady();
             var engine = Task.Run(() =>
             {
                 var services = new EngineServices

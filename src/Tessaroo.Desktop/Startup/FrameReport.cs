@@ -29,10 +29,15 @@ internal sealed class FrameReport(IRealClockSource clock)
         }
     }
 
+    private (double Wall, TimeSpan Cpu)? end;
+
+    /// <summary>Ends the measurement: what follows (closing down) is not part of the frames.</summary>
+    public void Stop() => end ??= (clock.Now, Cpu());
+
     public string Summary()
     {
-        var wall = clock.Now;
-        var cpu = Cpu();
+        Stop();
+        var (wall, cpu) = end!.Value;
         var steadyFrames = Math.Max(0, Frames - 1);
         var perFrame = steadyFrames > 0 ? (cpu - steadyStartCpu).TotalMilliseconds / steadyFrames : double.NaN;
         var steadyWall = wall - steadyStartWall;
