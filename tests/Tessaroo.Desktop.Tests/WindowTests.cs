@@ -52,7 +52,7 @@ public sealed class WindowTests : IDisposable
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.DoesNotContain(run.StderrLines, l => l.StartsWith("error:", StringComparison.Ordinal));
-        Assert.Matches(@"(?m)^frames: 60, wall: [\d.]+ s, cpu: [\d.]+ s, cpu per frame: [\d.]+ ms, fps: [\d.]+, first frame: \d+ ms after start$", run.Stdout);
+        Assert.Matches(@"(?m)^frames: 60, wall: [\d.]+ s, cpu: [\d.]+ s, cpu per frame: [\d.]+ ms, fps: [\d.]+, allocated per frame: \d+ bytes, first frame: \d+ ms after start$", run.Stdout);
 
         var shot = Screenshot.Load(In("shot.png"));
         Assert.Equal((540, 960), (shot.Width, shot.Height));

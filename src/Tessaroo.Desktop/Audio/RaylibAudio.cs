@@ -48,6 +48,12 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         {
             audio.Add(clip);
         }
+        // Any clip may be started on a source; its stream is made here, off the frame loop, so the first
+        // play of the music costs the frame nothing.
+        foreach (var clip in clips)
+        {
+            _ = audio.StreamFor(clip.Name);
+        }
         return audio;
     }
 

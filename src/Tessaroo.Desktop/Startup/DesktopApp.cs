@@ -162,6 +162,7 @@ internal static class DesktopApp
                 break;
             }
         }
+        report.Stop();
         return code;
     }
 
