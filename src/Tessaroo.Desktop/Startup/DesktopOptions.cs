@@ -122,10 +122,10 @@ internal static class CommandLine
     public static bool TryParseSize(string text, out (int Width, int Height) size)
     {
         size = default;
-        var parts = text.Split('x', 'X');
-        if (parts.Length != 2
-            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
-            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+        var sides = text.Split('x', 'X');
+        if (sides.Length != 2
+            || !int.TryParse(sides[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            || !int.TryParse(sides[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
             || w is < MinSide or > MaxSide || h is < MinSide or > MaxSide)
         {
             return false;

@@ -33,7 +33,7 @@ internal sealed class FrameReport(IRealClockSource clock)
 
     private (double Wall, TimeSpan Cpu, long Bytes)? end;
 
-    /// <summary>Ends the measurement (on the frame loop's thread): what follows, closing down, is not part of the frames.</summary>
+    /// <summary>Ends the measurement (on the frame loop's thread): what follows, closing down, is not counted.</summary>
     public void Stop() => end ??= (clock.Now, Cpu(), GC.GetAllocatedBytesForCurrentThread());
 
     public string Summary()
