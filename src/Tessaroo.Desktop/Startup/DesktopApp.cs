@@ -60,7 +60,7 @@ internal static class DesktopApp
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
-            log.Error("The window could not be opened: the display refused an OpenGL window (is the X server or Wayland compositor reachable, and is Mesa's OpenGL installed?).");
+            log.Error($"The window could not be opened: the X server at DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")} refused an OpenGL window of {width}x{height} (is Mesa's OpenGL installed?).");
             return 3;
         }
         if (options.Window is null)
