@@ -20,6 +20,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Utf8Scratch utf8 = new();
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
     private readonly ILog log;
+    private RenderTexture2D? staticCache;
+    private int cacheWidth;
+    private int cacheHeight;
+    private ulong? cachedStatic;
+    private int staticEnd;
+    private bool prepared;
+    private bool hasDrawn;
+    private ulong frameSignature;
+    private ulong staticSignature;
+    private ulong drawnSignature;
 
     public SceneRenderer(SpriteAtlas atlas, TextFont font, ILog log)
     {
@@ -55,38 +65,49 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Looks at the frame the screen would draw now. True when it differs from the frame drawn last (or nothing
+    /// was drawn yet): an unchanged frame can stay on the screen without being drawn again.
+    /// </summary>
+    public bool Prepare(Scene? scene, Letterbox box)
+    {
+        prepared = true;
+        (frameSignature, staticSignature, staticEnd) = FrameSignature.Measure(scene, box, shown);
+        return !hasDrawn || frameSignature != drawnSignature;
+    }
+
     public void Draw(Scene? scene, Letterbox box)
     {
-        Raylib.ClearBackground(Color.Black);
+        if (!prepared)
+        {
+            Prepare(scene, box);
+        }
+        prepared = false;
+        hasDrawn = true;
+        drawnSignature = frameSignature;
         LastDrawCount = 0;
         if (scene is null)
         {
+            Raylib.ClearBackground(Color.Black);
             return;
         }
-        var viewScale = scene.MainCamera?.ViewScale ?? 1f;
-        if (!float.IsFinite(viewScale) || viewScale <= 0)
+        var camera = CameraFor(scene, box);
+        if (staticEnd > 0)
         {
-            viewScale = 1f;
+            DrawStaticLayer(box, camera);
         }
-        var (x, y, w, h) = box.PixelRect;
-        var camera = new Camera2D
+        else
         {
-            Offset = new Vector2(box.OffsetX + (box.ViewWidth / 2), box.OffsetY + (box.ViewHeight / 2)),
-            Target = new Vector2(Letterbox.DesignCentre.X, Letterbox.DesignHeight - Letterbox.DesignCentre.Y),
-            Rotation = 0,
-            Zoom = box.Zoom(viewScale),
-        };
+            Raylib.ClearBackground(Color.Black);
+        }
 
         // The bars stay black whatever the camera shows beyond the design screen.
+        var (x, y, w, h) = box.PixelRect;
         Raylib.BeginScissorMode(x, y, w, h);
         Raylib.BeginMode2D(camera);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        scene.VisitShown(shown);
-        var mode = Environment.GetEnvironmentVariable("XP") ?? "";
-        for (var i = 0; i < shown.Count; i++)
+        for (var i = staticEnd; i < shown.Count; i++)
         {
-            if (mode == "nobg" && i < 2) { continue; }
-            if (mode == "none") { continue; }
             DrawObject(shown[i]);
         }
         Raylib.EndBlendMode();
@@ -94,18 +115,64 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndScissorMode();
     }
 
+    private static Camera2D CameraFor(Scene scene, Letterbox box) => new()
+    {
+        Offset = new Vector2(box.OffsetX + (box.ViewWidth / 2), box.OffsetY + (box.ViewHeight / 2)),
+        Target = new Vector2(Letterbox.DesignCentre.X, Letterbox.DesignHeight - Letterbox.DesignCentre.Y),
+        Rotation = 0,
+        Zoom = box.Zoom(FrameSignature.ViewScale(scene)),
+    };
+
+    /// <summary>
+    /// The pictures under everything else that do not change (the background, the board's panel and slots):
+    /// painted into a window-sized texture when they or the window change, then copied in one opaque pass.
+    /// Under software rendering this saves most of a frame's pixel work.
+    /// </summary>
+    private void DrawStaticLayer(Letterbox box, Camera2D camera)
+    {
+        var width = Math.Max(1, Raylib.GetScreenWidth());
+        var height = Math.Max(1, Raylib.GetScreenHeight());
+        if (staticCache is null || cacheWidth != width || cacheHeight != height)
+        {
+            if (staticCache is { } old)
+            {
+                Raylib.UnloadRenderTexture(old);
+            }
+            staticCache = Raylib.LoadRenderTexture(width, height);
+            (cacheWidth, cacheHeight) = (width, height);
+            cachedStatic = null;
+        }
+        var cache = staticCache.Value;
+        if (cachedStatic != staticSignature)
+        {
+            cachedStatic = staticSignature;
+            Raylib.BeginTextureMode(cache);
+            Raylib.ClearBackground(Color.Black);
+            var (x, y, w, h) = box.PixelRect;
+            Raylib.BeginScissorMode(x, y, w, h);
+            Raylib.BeginMode2D(camera);
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            for (var i = 0; i < staticEnd; i++)
+            {
+                DrawObject(shown[i]);
+            }
+            Raylib.EndBlendMode();
+            Raylib.EndMode2D();
+            Raylib.EndScissorMode();
+            Raylib.EndTextureMode();
+        }
+        // The copy covers the whole window, bars included: no clear and no blending needed.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTextureRec(cache.Texture, new Rectangle(0, 0, cache.Texture.Width, -cache.Texture.Height), Vector2.Zero, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        LastDrawCount++;
+    }
+
     private void DrawObject(GameObject go)
     {
-        var image = go.GetComponent<PlatformImage>();
-        var text = go.GetComponent<Text>();
-        var drawImage = image is { Enabled: true } && image.Color.A > 0 && image.Sprite.Length > 0;
-        var drawText = text is { Enabled: true } && text.Color.A > 0 && text.Value.Length > 0;
-        if (!drawImage && !drawText)
-        {
-            return;
-        }
-        var group = GroupOpacity.Effective(go);
-        if (group <= 0)
+        if (!FrameSignature.Drawable(go, out var image, out var text, out var group))
         {
             return;
         }
@@ -116,13 +183,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var degrees = -MathF.Atan2(xAxis.Y, xAxis.X) * (180f / MathF.PI);
         var at = new Vector2(position.X, Letterbox.DesignHeight - position.Y);
 
-        if (drawImage)
+        if (image is not null)
         {
-            DrawImage(image!, at, scale, degrees, group);
+            DrawImage(image, at, scale, degrees, group);
         }
-        if (drawText)
+        if (text is not null)
         {
-            DrawText(text!, at, scale, degrees, group);
+            DrawText(text, at, scale, degrees, group);
         }
     }
 
@@ -187,6 +254,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        if (staticCache is { } cache)
+        {
+            Raylib.UnloadRenderTexture(cache);
+        }
         foreach (var t in pages)
         {
             Raylib.UnloadTexture(t);

@@ -17,6 +17,10 @@ internal static class DesktopApp
 
     /// <summary>Frames before a --start-state is laid out: the screen's opening moves are over by then.</summary>
     private const int SettleFrames = 40;
+    private const int TargetFps = 60;
+
+    /// <summary>An unchanged screen is still drawn again this often, in case the window system lost it.</summary>
+    private const int RefreshFrames = 30;
 
     public static int Run(DesktopOptions options)
     {
@@ -69,7 +73,7 @@ internal static class DesktopApp
         }
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(TargetFps);
 
         var report = new FrameReport(new ClockSource(clock));
         var code = start is null ? RunEmpty(options, report, paths, log) : RunGame(options, report, paths, log, start);
@@ -90,6 +94,8 @@ internal static class DesktopApp
         var mouse = new MouseFeed();
         var code = 0;
         var steppedAhead = true;
+        var frameStart = Raylib.GetTime();
+        var framesKept = 0;
         try
         {
             while (!Raylib.WindowShouldClose())
@@ -105,10 +111,14 @@ internal static class DesktopApp
                         GameHooks.Pause(engine);
                     }
                 }
+                // The frame's duration from the loop's own clock: frames that are not drawn do not update
+                // Raylib's frame time.
+                var now = Raylib.GetTime();
                 if (!steppedAhead)
                 {
-                    engine.Step(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds));
+                    engine.Step((float)Math.Clamp(now - frameStart, 0.0, MaxFrameSeconds));
                 }
+                frameStart = now;
                 steppedAhead = false;
                 audio.Update();
                 if (report.Frames + 1 == SettleFrames && paths.StartState is not null && !GameHooks.StartFrom(engine, paths.StartState, log))
@@ -116,14 +126,29 @@ internal static class DesktopApp
                     code = 1;
                 }
 
-                Raylib.BeginDrawing();
-                renderer.Draw(engine.Scene, box);
                 var last = options.Frames is int n && report.Frames + 1 >= n;
-                if (last && paths.Screenshot is not null && !Screenshot(paths.Screenshot, log))
+                var changed = renderer.Prepare(engine.Scene, box);
+                if (changed || last || ++framesKept >= RefreshFrames)
                 {
-                    code = 1;
+                    framesKept = 0;
+                    Raylib.BeginDrawing();
+                    renderer.Draw(engine.Scene, box);
+                    if (last && paths.Screenshot is not null && !Screenshot(paths.Screenshot, log))
+                    {
+                        code = 1;
+                    }
+                    Raylib.EndDrawing();
                 }
-                Raylib.EndDrawing();
+                else
+                {
+                    // Nothing on the screen moved: the last frame stays shown. Still read the input and keep the pace.
+                    Raylib.PollInputEvents();
+                    var left = frameStart + (1.0 / TargetFps) - Raylib.GetTime();
+                    if (left > 0)
+                    {
+                        Raylib.WaitTime(left);
+                    }
+                }
                 report.FrameShown();
                 if (last)
                 {

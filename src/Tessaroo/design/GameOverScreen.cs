@@ -16,7 +16,8 @@ internal static class GameOverScreen
     {
         var screen = Obj(s, "gameOver", null, 0, 0);
         Group(screen);
-        Picture(s, "background", screen, Layout.Centre.X, Layout.Centre.Y, Sprites.Background, Layout.Width, Layout.Height);
+        Picture(s, "background", screen, Layout.Centre.X, Layout.Centre.Y, Sprites.Background, Layout.Width, Layout.Height)
+            .GameObject.AddComponent<StaticLayer>();
         var content = Obj(s, "content", screen, 540, 0);
         screen.AddComponent<PanelIntro>().card = content;
         var ctr = screen.AddComponent<GameOverCtr>();

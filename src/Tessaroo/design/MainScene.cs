@@ -53,13 +53,15 @@ public static class MainScene
         music.AddComponent<BgAudioCtr>().bgClip = SoundBank.Music;
         systems.AddComponent<AdManager>();
 
-        Picture(s, "Background", null, Layout.Centre.X, Layout.Centre.Y, Sprites.Background, Layout.Width, Layout.Height);
+        Picture(s, "Background", null, Layout.Centre.X, Layout.Centre.Y, Sprites.Background, Layout.Width, Layout.Height)
+            .GameObject.AddComponent<StaticLayer>();
 
         var runGame = Obj(s, "runGame", null, 0, 0);
         var runCtr = runGame.AddComponent<RunGameCtr>();
 
         // The board panel and its 81 empty slots: static, drawn once behind every cell.
         var panel = Picture(s, "boardPanel", runGame, Layout.BoardMiddle.X, Layout.BoardMiddle.Y, Sprites.BoardPanel, Layout.BoardPanelSize, Layout.BoardPanelSize).GameObject;
+        panel.AddComponent<StaticLayer>();
         for (var r = 0; r < 9; r++)
         {
             for (var c = 0; c < 9; c++)

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Tessaroo.Desktop.Rendering;
+using Tessaroo.Desktop.Window;
+using Tessaroo.Platform;
+using Tessaroo.Platform.Headless;
+
+namespace Tessaroo.Desktop.Tests;
+
+/// <summary>
+/// The window skips drawing a frame whose fingerprint equals the last drawn one, so every change a player could
+/// see must change it; and the cached background must not be painted again for changes above it.
+/// </summary>
+public class FrameSignatureTests
+{
+    public sealed class Fixture
+    {
+        public Fixture()
+        {
+            var host = new HeadlessHost();
+            host.Engine.RegisterScreen("s", s =>
+            {
+                var bg = s.CreateObject("bg");
+                bg.AddComponent<StaticLayer>();
+                bg.AddComponent<Image>().Sprite = "background";
+                Panel = s.CreateObject("panel");
+                Group = Panel.AddComponent<GroupOpacity>();
+                Piece = s.CreateObject("piece", Panel);
+                Picture = Piece.AddComponent<Image>();
+                Picture.Sprite = "cell1";
+                Label = s.CreateObject("label", Panel).AddComponent<Text>();
+                Label.Value = "0";
+            });
+            host.Load("s");
+            Scene = host.Engine.Scene!;
+        }
+
+        public Scene Scene { get; }
+        public GameObject Panel { get; private set; } = null!;
+        public GroupOpacity Group { get; private set; } = null!;
+        public GameObject Piece { get; private set; } = null!;
+        public Image Picture { get; private set; } = null!;
+        public Text Label { get; private set; } = null!;
+
+        public (ulong Whole, ulong Static, int StaticEnd) Measure(int width = 540, int height = 960) =>
+            FrameSignature.Measure(Scene, Letterbox.Fit(width, height), []);
+    }
+
+    public static TheoryData<string, Action<Fixture>> VisibleChanges => new()
+    {
+        { "moved", f => f.Piece.Position += new Vector3(1, 0, 0) },
+        { "scaled", f => f.Piece.LocalScale = new Vector3(0.9f) },
+        { "turned", f => f.Piece.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.1f) },
+        { "other picture", f => f.Picture.Sprite = "cell2" },
+        { "faded", f => f.Picture.Opacity = 0.5f },
+        { "group faded", f => f.Group.Alpha = 0.4f },
+        { "hidden", f => f.Piece.SetActive(false) },
+        { "new text", f => f.Label.Value = "10" },
+        { "parent moved", f => f.Panel.Position += new Vector3(0, 3, 0) },
+    };
+
+    [Theory]
+    [MemberData(nameof(VisibleChanges))]
+    public void Every_visible_change_changes_the_frame_but_not_the_background_below_it(string what, Action<Fixture> change)
+    {
+        var f = new Fixture();
+        var before = f.Measure();
+        change(f);
+        var after = f.Measure();
+        Assert.True(before.Whole != after.Whole, what);
+        Assert.Equal(before.Static, after.Static);
+        Assert.Equal(1, after.StaticEnd);
+    }
+
+    [Fact]
+    public void An_untouched_screen_gives_the_same_frame_and_a_resized_window_another()
+    {
+        var f = new Fixture();
+        Assert.Equal(f.Measure(), f.Measure());
+        Assert.NotEqual(f.Measure().Whole, f.Measure(600, 960).Whole);
+    }
+}
