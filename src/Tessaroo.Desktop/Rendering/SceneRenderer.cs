@@ -20,6 +20,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Utf8Scratch utf8 = new();
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
     private readonly ILog log;
+    private const int ReadFramebuffer = 0x8CA8;
+    private const int DrawFramebuffer = 0x8CA9;
+    private const int ColorBufferBit = 0x4000;
     private RenderTexture2D? staticCache;
     private int cacheWidth;
     private int cacheHeight;
@@ -161,12 +164,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.EndScissorMode();
             Raylib.EndTextureMode();
         }
-        // The copy covers the whole window, bars included: no clear and no blending needed.
+        // The copy covers the whole window, bars included: a framebuffer blit, row for row, with no shading.
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        Raylib.DrawTextureRec(cache.Texture, new Rectangle(0, 0, cache.Texture.Width, -cache.Texture.Height), Vector2.Zero, Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        Rlgl.BindFramebuffer(ReadFramebuffer, cache.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        NativeBlit.rlBlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
         LastDrawCount++;
     }
 
@@ -263,4 +266,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.UnloadTexture(t);
         }
     }
+}
+
+/// <summary>The framebuffer blit of the native library, whose managed binding takes no arguments.</summary>
+internal static partial class NativeBlit
+{
+    [System.Runtime.InteropServices.LibraryImport("raylib")]
+    internal static partial void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 }
