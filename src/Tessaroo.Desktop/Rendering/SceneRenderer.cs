@@ -23,7 +23,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int ReadFramebuffer = 0x8CA8;
     private const int DrawFramebuffer = 0x8CA9;
     private const int ColorBufferBit = 0x4000;
+    private const int CacheAfterFrames = 20;
     private RenderTexture2D? staticCache;
+    private int framesDrawn;
     private int cacheWidth;
     private int cacheHeight;
     private ulong? cachedStatic;
@@ -95,9 +97,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         var camera = CameraFor(scene, box);
-        if (staticEnd > 0)
+        // The cache's texture is made only once the window is up and running: making it costs more than a
+        // frame, and the first frame should come as soon as it can.
+        var first = 0;
+        if (staticEnd > 0 && ++framesDrawn > CacheAfterFrames)
         {
             DrawStaticLayer(box, camera);
+            first = staticEnd;
         }
         else
         {
@@ -109,7 +115,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginScissorMode(x, y, w, h);
         Raylib.BeginMode2D(camera);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        for (var i = staticEnd; i < shown.Count; i++)
+        for (var i = first; i < shown.Count; i++)
         {
             DrawObject(shown[i]);
         }
