@@ -1,9 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Tessaroo.Board;
-using Tessaroo.Design;
 using Tessaroo.Pieces;
 using Tessaroo.Platform.Headless;
-using Tessaroo.Settings;
 
 namespace Tessaroo.Bench;
 
@@ -22,13 +20,7 @@ public class DragMoveBench
     [GlobalSetup]
     public void Setup()
     {
-        host = new HeadlessHost(seed: 7);
-        host.Prefs.SetInt(PrefKeys.isFirst, 1);
-        host.Prefs.SetInt(PrefKeys.isGuidance, 1);
-        host.Prefs.SetInt(PrefKeys.isScore, 1);
-        GameScreens.Register(host.Engine);
-        host.Engine.LoadScreenNow(GameHelp.MainScene);
-        host.RunFrames(40);
+        host = BenchGame.Start(seed: 7, frames: 40);
         board = GameHelp.instance;
 
         // Row 4 and column 4 full but for their crossing, and 38 more cells that complete nothing else:

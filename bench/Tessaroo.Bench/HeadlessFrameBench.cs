@@ -1,8 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Jobs;
-using Tessaroo.Design;
 using Tessaroo.Platform;
-using Tessaroo.Platform.Headless;
 
 namespace Tessaroo.Bench;
 
@@ -20,16 +18,8 @@ public class HeadlessFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        var host = new HeadlessHost();
-        host.Prefs.SetInt("isFirst", 1);
-        host.Prefs.SetInt("isGuidance", 1);
-        host.Prefs.SetInt("isScore", 1);
-        host.Prefs.SetInt("audioPlay", 2);
-        host.Prefs.SetInt("playBgVC", 1);
-        GameScreens.Register(host.Engine);
-        host.Load("MainScene");
         // Past the tray's slide-in and every start-up effect, so only steady play is measured.
-        host.RunFrames(600, Frame);
+        var host = BenchGame.Start(seed: 1234, frames: 600);
         engine = host.Engine;
     }
 

@@ -1,10 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Jobs;
 using Tessaroo.Board;
-using Tessaroo.Design;
 using Tessaroo.Pieces;
 using Tessaroo.Platform;
-using Tessaroo.Platform.Headless;
 
 namespace Tessaroo.Bench;
 
@@ -25,15 +23,7 @@ public class HeldPieceFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        var host = new HeadlessHost(seed: 5);
-        host.Prefs.SetInt("isFirst", 1);
-        host.Prefs.SetInt("isGuidance", 1);
-        host.Prefs.SetInt("isScore", 1);
-        host.Prefs.SetInt("audioPlay", 2);
-        host.Prefs.SetInt("playBgVC", 1);
-        GameScreens.Register(host.Engine);
-        host.Load("MainScene");
-        host.RunFrames(60, Frame);
+        var host = BenchGame.Start(seed: 5, frames: 60);
 
         // A board two thirds full with row 4 and column 4 open but for three cells, and a bar of three in hand.
         var board = GameHelp.instance;

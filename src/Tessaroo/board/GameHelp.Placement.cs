@@ -196,14 +196,5 @@ public sealed partial class GameHelp
         return result;
     }
 
-    /// <summary>Stores the score, and raises the best score when this one is higher.</summary>
-    private void StoreScores()
-    {
-        var prefs = Engine.Prefs;
-        prefs.SetInt(PrefKeys.socre, souce);
-        if (prefs.GetInt(PrefKeys.maxSocre) < souce)
-        {
-            prefs.SetInt(PrefKeys.maxSocre, souce);
-        }
-    }
+    private void StoreScores() => PrefKeys.StoreScore(Engine.Prefs, souce);
 }

@@ -17,12 +17,7 @@ public sealed class TextAdd : Component
     public void addToText(int souce)
     {
         toSouce = souce;
-        var prefs = Engine.Prefs;
-        prefs.SetInt(PrefKeys.socre, souce);
-        if (prefs.GetInt(PrefKeys.maxSocre) < souce)
-        {
-            prefs.SetInt(PrefKeys.maxSocre, souce);
-        }
+        PrefKeys.StoreScore(Engine.Prefs, souce);
     }
 
     public void setText(int score)

@@ -1,3 +1,5 @@
+using Tessaroo.Platform;
+
 namespace Tessaroo.Settings;
 
 /// <summary>The keys of everything the game keeps between games, spelled as the stored files have them.</summary>
@@ -20,4 +22,14 @@ public static class PrefKeys
     public const string guidanceBomb = "guidanceBomb";
     public const string isScore = "isScore";
     public const string TodayShowScore = "TodayShowScore";
+
+    /// <summary>Stores the score of the game, and raises the best score when this one is strictly higher.</summary>
+    public static void StoreScore(IPreferenceStore prefs, int score)
+    {
+        prefs.SetInt(socre, score);
+        if (prefs.GetInt(maxSocre) < score)
+        {
+            prefs.SetInt(maxSocre, score);
+        }
+    }
 }
