@@ -58,9 +58,10 @@ public static class StateSeed
                 foreach (var piece in t.EnumerateArray())
                 {
                     var (type, colour) = (piece.GetProperty("type").GetInt32(), Colour(piece));
-                    if (type is < 0 or >= ShapeCatalogue.TypeCount || colour is < 0 or > 5)
+                    // Type -1 asks for the bomb, as the bomb booster makes it.
+                    if (type is < -1 or >= ShapeCatalogue.TypeCount || colour is < 0 or > 5)
                     {
-                        return $"tray piece type {type} colour {colour} is not a piece type 0..29 with a colour 0..5";
+                        return $"tray piece type {type} colour {colour} is not a piece type -1..29 with a colour 0..5";
                     }
                     tray.Add((type, colour));
                 }
@@ -90,7 +91,11 @@ public static class StateSeed
         trayCtr.createGuidance(2);
         foreach (var (type, colour) in tray)
         {
-            trayCtr.BackSquare(new BackRecord(type, colour, new bool[1, 1], 0, 0));
+            trayCtr.BackSquare(new BackRecord(Math.Max(type, 2), colour, new bool[1, 1], 0, 0));
+            if (type < 0)
+            {
+                trayCtr.list[^1].ChangBomb();
+            }
         }
         trayCtr.CheckList();
         return null;
