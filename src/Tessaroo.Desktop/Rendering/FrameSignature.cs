@@ -70,8 +70,9 @@ internal struct FrameSignature
     /// Fills <paramref name="shown"/> with the screen's drawing order and fingerprints the whole frame, and
     /// separately the leading run of pictures under a <see cref="StaticLayer"/> (drawn before anything else).
     /// </summary>
-    public static (ulong Whole, ulong Static, int StaticEnd) Measure(Scene? scene, Letterbox box, List<GameObject> shown)
+    public static (ulong Whole, ulong Static, int StaticEnd) Measure(Scene? scene, Letterbox box, List<GameObject> shown, DirtyRegion? dirty = null)
     {
+        dirty?.Begin();
         shown.Clear();
         var whole = Start();
         whole.Add(box.Scale);
@@ -91,18 +92,24 @@ internal struct FrameSignature
                 {
                     continue;
                 }
-                whole.AddObject(go, image, text, group);
+                var one = Start();
+                one.AddObject(go, image, text, group);
+                whole.Add((int)one.hash);
+                whole.Add((int)(one.hash >> 32));
                 if (leading && IsStatic(go))
                 {
-                    still.AddObject(go, image, text, group);
+                    still.Add((int)one.hash);
+                    still.Add((int)(one.hash >> 32));
                     staticEnd = i + 1;
                 }
                 else
                 {
                     leading = false;
+                    dirty?.Add(go, one.hash, image, text, box, ViewScale(scene));
                 }
             }
         }
+        dirty?.End();
         return (whole.Value, still.Value, staticEnd);
     }
 

@@ -20,9 +20,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Utf8Scratch utf8 = new();
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
     private readonly ILog log;
-    private const int ReadFramebuffer = 0x8CA8;
-    private const int DrawFramebuffer = 0x8CA9;
-    private const int ColorBufferBit = 0x4000;
     private const int CacheAfterFrames = 20;
     private RenderTexture2D? staticCache;
     private int framesDrawn;
@@ -35,6 +32,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private ulong frameSignature;
     private ulong staticSignature;
     private ulong drawnSignature;
+    private readonly DirtyRegion dirty = new();
+    private int drawnWidth;
+    private int drawnHeight;
 
     public SceneRenderer(SpriteAtlas atlas, TextFont font, ILog log)
     {
@@ -77,7 +77,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public bool Prepare(Scene? scene, Letterbox box)
     {
         prepared = true;
-        (frameSignature, staticSignature, staticEnd) = FrameSignature.Measure(scene, box, shown);
+        (frameSignature, staticSignature, staticEnd) = FrameSignature.Measure(scene, box, shown, dirty);
         return !hasDrawn || frameSignature != drawnSignature;
     }
 
@@ -90,6 +90,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         prepared = false;
         hasDrawn = true;
         drawnSignature = frameSignature;
+        (drawnWidth, drawnHeight) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         LastDrawCount = 0;
         if (scene is null)
         {
@@ -122,6 +123,68 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndBlendMode();
         Raylib.EndMode2D();
         Raylib.EndScissorMode();
+    }
+
+    /// <summary>
+    /// The rectangle that changed since the last frame, when the new frame can be made by drawing only there:
+    /// the last frame was drawn whole into the same window, the background cache is current, and the change is
+    /// small. Null means: draw the frame whole.
+    /// </summary>
+    public (int X, int Y, int Width, int Height)? PartialRect(Scene? scene)
+    {
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        if (scene is null || !hasDrawn || staticCache is null || cachedStatic != staticSignature || staticEnd == 0
+            || width != drawnWidth || height != drawnHeight || dirty.IsEmpty)
+        {
+            return null;
+        }
+        var rect = dirty.Pixels(width, height);
+        // Past half the window a whole frame costs about the same and is simpler.
+        return rect.Width * rect.Height * 2 > width * height || rect.Width == 0 || rect.Height == 0 ? null : rect;
+    }
+
+    /// <summary>Draws the frame inside <paramref name="rect"/> only, over the last frame still in the back buffer.</summary>
+    public void DrawPartial(Scene scene, Letterbox box, (int X, int Y, int Width, int Height) rect)
+    {
+        prepared = false;
+        drawnSignature = frameSignature;
+        var (x, y, w, h) = rect;
+        CopyCache(staticCache!.Value, x, y, w, h);
+
+        var (bx, by, bw, bh) = box.PixelRect;
+        var sx = Math.Max(x, bx);
+        var sy = Math.Max(y, by);
+        var sw = Math.Min(x + w, bx + bw) - sx;
+        var sh = Math.Min(y + h, by + bh) - sy;
+        if (sw > 0 && sh > 0)
+        {
+            Raylib.BeginScissorMode(sx, sy, sw, sh);
+            Raylib.BeginMode2D(CameraFor(scene, box));
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            for (var i = staticEnd; i < shown.Count; i++)
+            {
+                DrawObject(shown[i]);
+            }
+            Raylib.EndBlendMode();
+            Raylib.EndMode2D();
+            Raylib.EndScissorMode();
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>
+    /// Copies a rectangle (window pixels, top-left origin) of the cached background onto the screen as it is:
+    /// no blending, pixel for pixel. Render textures are stored bottom row first, hence the flipped source.
+    /// </summary>
+    private static void CopyCache(RenderTexture2D cache, int x, int y, int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        var source = new Rectangle(x, cache.Texture.Height - y - h, w, -h);
+        Raylib.DrawTextureRec(cache.Texture, source, new Vector2(x, y), Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private static Camera2D CameraFor(Scene scene, Letterbox box) => new()
@@ -170,12 +233,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.EndScissorMode();
             Raylib.EndTextureMode();
         }
-        // The copy covers the whole window, bars included: a framebuffer blit, row for row, with no shading.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(ReadFramebuffer, cache.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        NativeBlit.rlBlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
-        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+        // The copy covers the whole window, bars included: no clear needed.
+        CopyCache(cache, 0, 0, width, height);
         LastDrawCount++;
     }
 
@@ -272,11 +331,4 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.UnloadTexture(t);
         }
     }
-}
-
-/// <summary>The framebuffer blit of the native library, whose managed binding takes no arguments.</summary>
-internal static partial class NativeBlit
-{
-    [System.Runtime.InteropServices.LibraryImport("raylib")]
-    internal static partial void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 }

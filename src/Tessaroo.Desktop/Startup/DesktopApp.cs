@@ -22,6 +22,9 @@ internal static class DesktopApp
     /// <summary>An unchanged screen is still drawn again this often, in case the window system lost it.</summary>
     private const int RefreshFrames = 30;
 
+    /// <summary>Frames at one window size before frames are shown by copying instead of swapping.</summary>
+    private const int SettledSizeFrames = 10;
+
     public static int Run(DesktopOptions options)
     {
         var log = new StderrLog();
@@ -96,6 +99,10 @@ internal static class DesktopApp
         var steppedAhead = true;
         var frameStart = Raylib.GetTime();
         var framesKept = 0;
+        var partial = PartialPresent.TryCreate();
+        var shownByCopy = false;
+        var lastSize = (0, 0);
+        var sameSizeFrames = 0;
         try
         {
             while (!Raylib.WindowShouldClose())
@@ -128,7 +135,23 @@ internal static class DesktopApp
 
                 var last = options.Frames is int n && report.Frames + 1 >= n;
                 var changed = renderer.Prepare(engine.Scene, box);
-                if (changed || last || ++framesKept >= RefreshFrames)
+                var refresh = ++framesKept >= RefreshFrames;
+                var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                sameSizeFrames = size == lastSize ? sameSizeFrames + 1 : 0;
+                lastSize = size;
+                // Copying rectangles needs a back buffer that has settled at the window's size: after a resize
+                // the frames are swapped whole for a while.
+                var copyPresent = partial is not null && sameSizeFrames >= SettledSizeFrames && !PartialPresent.Refused;
+                var partialRect = changed && !refresh && copyPresent && shownByCopy ? renderer.PartialRect(engine.Scene) : null;
+                if (partialRect is { } rect && !last)
+                {
+                    // Little moved: draw and show just that part, over the last frame kept in the back buffer.
+                    Raylib.BeginDrawing();
+                    renderer.DrawPartial(engine.Scene!, box, rect);
+                    partial!.Present(rect.X, rect.Y, rect.Width, rect.Height, Raylib.GetScreenHeight());
+                    KeepPace(frameStart);
+                }
+                else if (changed || last || refresh)
                 {
                     framesKept = 0;
                     Raylib.BeginDrawing();
@@ -137,17 +160,23 @@ internal static class DesktopApp
                     {
                         code = 1;
                     }
-                    Raylib.EndDrawing();
+                    shownByCopy = copyPresent;
+                    if (copyPresent)
+                    {
+                        // Shown by copying, not swapping: the back buffer keeps this frame for the next partial one.
+                        Rlgl.DrawRenderBatchActive();
+                        partial!.Present(0, 0, size.Item1, size.Item2, size.Item2);
+                        KeepPace(frameStart);
+                    }
+                    else
+                    {
+                        Raylib.EndDrawing();
+                    }
                 }
                 else
                 {
-                    // Nothing on the screen moved: the last frame stays shown. Still read the input and keep the pace.
-                    Raylib.PollInputEvents();
-                    var left = frameStart + (1.0 / TargetFps) - Raylib.GetTime();
-                    if (left > 0)
-                    {
-                        Raylib.WaitTime(left);
-                    }
+                    // Nothing on the screen moved: the last frame stays shown.
+                    KeepPace(frameStart);
                 }
                 report.FrameShown();
                 if (last)
@@ -189,6 +218,17 @@ internal static class DesktopApp
         }
         report.Stop();
         return code;
+    }
+
+    /// <summary>For a frame not swapped by Raylib: still read the input, and wait out the frame's share of time.</summary>
+    private static void KeepPace(double frameStart)
+    {
+        Raylib.PollInputEvents();
+        var left = frameStart + (1.0 / TargetFps) - Raylib.GetTime();
+        if (left > 0)
+        {
+            Raylib.WaitTime(left);
+        }
     }
 
     private static void SetScreenSize(Engine engine, Letterbox box)

@@ -91,7 +91,7 @@ public static class StateSeed
         trayCtr.createGuidance(2);
         foreach (var (type, colour) in tray)
         {
-            trayCtr.BackSquare(new BackRecord(Math.Max(type, 2), colour, new bool[1, 1], 0, 0));
+            trayCtr.BackSquare(new BackRecord(type < 0 ? 2 : type, colour, new bool[1, 1], 0, 0));
             if (type < 0)
             {
                 trayCtr.list[^1].ChangBomb();
