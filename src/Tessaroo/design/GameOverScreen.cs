@@ -8,10 +8,6 @@ namespace Tessaroo.Design;
 /// <summary>The game-over screen: the score, the best with its trophy, the rival table and the way back in.</summary>
 internal static class GameOverScreen
 {
-    private static readonly Color4 Gold = Color4.FromHex(0xFFD45A);
-    private static readonly Color4 SoftWhite = Color4.FromHex(0xE8ECFF);
-    private static readonly Color4 Muted = Color4.FromHex(0xA9B1E0);
-
     public static GameObject Build(Scene s, GameHelp board, RunGameCtr runGame)
     {
         var screen = Obj(s, "gameOver", null, 0, 0);
@@ -22,16 +18,16 @@ internal static class GameOverScreen
         screen.AddComponent<PanelIntro>().card = content;
         var ctr = screen.AddComponent<GameOverCtr>();
 
-        Label(s, "title", content, 0, 1760, "Game Over", 96, SoftWhite);
-        Label(s, "scoreLabel", content, 0, 1620, "SCORE", 44, Muted);
+        Label(s, "title", content, 0, 1760, "Game Over", 96, TextColours.SoftWhite);
+        Label(s, "scoreLabel", content, 0, 1620, "SCORE", 44, TextColours.Muted);
         ctr.socre = Label(s, "socre", content, 0, 1510, "0", 150, Color4.White);
         var best = Obj(s, "best", content, 0, 1370);
         Picture(s, "trophy", best, -150, 0, Sprites.Trophy, 80, 80);
-        Label(s, "bestLabel", best, -95, 0, "BEST", 44, Muted, TextAlign.Left);
-        ctr.maxSocre = Label(s, "maxSocre", best, 30, 0, "0", 60, Gold, TextAlign.Left);
+        Label(s, "bestLabel", best, -95, 0, "BEST", 44, TextColours.Muted, TextAlign.Left);
+        ctr.maxSocre = Label(s, "maxSocre", best, 30, 0, "0", 60, TextColours.Gold, TextAlign.Left);
 
         var table = Picture(s, "leaderboard", content, 0, 1000, Sprites.Panel, 860, 560).GameObject;
-        Label(s, "tableTitle", table, 0, 210, "Top players", 52, SoftWhite);
+        Label(s, "tableTitle", table, 0, 210, "Top players", 52, TextColours.SoftWhite);
         (ctr.one_name, ctr.one_score) = Row(s, table, 1, 80, Sprites.Medal1);
         (ctr.two_name, ctr.two_score) = Row(s, table, 2, -50, Sprites.Medal2);
         (ctr.three_name, ctr.three_score) = Row(s, table, 3, -180, Sprites.Medal3);
@@ -44,8 +40,8 @@ internal static class GameOverScreen
         var rate = TapButton(s, "rate", content, 150, 360, Sprites.RoundButton, 130, 130, board.showScore);
         Picture(s, "icon", rate, 0, 0, Sprites.StarCheck, 76, 76);
         // Icons alone leave a first-time player guessing.
-        Label(s, "shareLabel", content, -150, 255, "Share", 38, Muted);
-        Label(s, "rateLabel", content, 150, 255, "Rate", 38, Muted);
+        Label(s, "shareLabel", content, -150, 255, "Share", 38, TextColours.Muted);
+        Label(s, "rateLabel", content, 150, 255, "Rate", 38, TextColours.Muted);
         screen.SetActive(false);
         return screen;
     }
@@ -54,8 +50,8 @@ internal static class GameOverScreen
     {
         var row = Picture(s, "row" + place, table, 0, y, Sprites.LeaderRow, 780, 110).GameObject;
         Picture(s, "medal", row, -330, 0, medal, 76, 76);
-        var name = Label(s, "name", row, -270, 0, "", 50, SoftWhite, TextAlign.Left);
-        var score = Label(s, "score", row, 350, 0, "", 50, Gold, TextAlign.Right);
+        var name = Label(s, "name", row, -270, 0, "", 50, TextColours.SoftWhite, TextAlign.Left);
+        var score = Label(s, "score", row, 350, 0, "", 50, TextColours.Gold, TextAlign.Right);
         return (name, score);
     }
 }

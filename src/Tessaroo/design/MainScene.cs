@@ -23,10 +23,6 @@ public static class GameScreens
 /// </summary>
 public static class MainScene
 {
-    private static readonly Color4 Gold = Color4.FromHex(0xFFD45A);
-    private static readonly Color4 SoftWhite = Color4.FromHex(0xE8ECFF);
-    private static readonly Color4 Muted = Color4.FromHex(0x9AA3D6);
-
     public static void Build(Scene s)
     {
         var t = new Templates();
@@ -91,7 +87,7 @@ public static class MainScene
         var header = Obj(s, "header", runGame, 0, 0);
         var best = Obj(s, "best", header, 540, Layout.HeaderY);
         Picture(s, "crown", best, -70, 0, Sprites.Crown, 70, 56);
-        var bestText = Label(s, "bestText", best, -20, 0, "0", 54, Gold, TextAlign.Left);
+        var bestText = Label(s, "bestText", best, -20, 0, "0", 54, TextColours.Gold, TextAlign.Left);
         var bestFollower = best.AddComponent<BestScoreLabel>();
         bestFollower.text = bestText;
         var score = Label(s, "score", header, 540, Layout.ScoreY, "0", 120, Color4.White);
@@ -122,8 +118,8 @@ public static class MainScene
         hand.SetActive(false);
         board.hand = hand;
         var guidance = Obj(s, "guidance", runGame, 0, 0);
-        Label(s, "guideTitle", guidance, 540, 230, "Drag the block onto the board", 54, SoftWhite);
-        Label(s, "guideHint", guidance, 540, 150, "Fill a whole row or column to clear it", 40, Muted);
+        Label(s, "guideTitle", guidance, 540, 230, "Drag the block onto the board", 54, TextColours.SoftWhite);
+        Label(s, "guideHint", guidance, 540, 150, "Fill a whole row or column to clear it", 40, TextColours.Hint);
         guidance.SetActive(false);
         board.guidance = guidance;
 
@@ -165,7 +161,7 @@ public static class MainScene
         Picture(s, "glow", box, 0, 60, Sprites.ChestGlow, 520, 520);
         Picture(s, "base", box, 0, -40, Sprites.ChestBase, 300, 200);
         Picture(s, "lid", box, 0, 70, Sprites.ChestLid, 310, 120);
-        Label(s, "title", chestObject, 0, 330, "A new booster!", 64, Gold);
+        Label(s, "title", chestObject, 0, 330, "A new booster!", 64, TextColours.Gold);
         chestObject.AddComponent<Animator>().Clip = Effects.ChestOpen;
         var chest = chestObject.AddComponent<ChestCtr>();
         chest.btnBg = backdrop;

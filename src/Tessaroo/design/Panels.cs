@@ -7,13 +7,6 @@ namespace Tessaroo.Design;
 /// <summary>The dialogs of the running game: revive, pause, restart confirmation, rating, and the "Copied" notice.</summary>
 internal static class Panels
 {
-    private static readonly Color4 Gold = Color4.FromHex(0xFFD45A);
-    private static readonly Color4 SoftWhite = Color4.FromHex(0xE8ECFF);
-    private static readonly Color4 Muted = Color4.FromHex(0xA9B1E0);
-
-    // White reads poorly on the light grey button: its labels are the panel's dark navy.
-    private static readonly Color4 OnGrey = Color4.FromHex(0x262B57);
-
     /// <summary>A hidden panel: a tap-swallowing backdrop and a card that eases in.</summary>
     private static (GameObject Panel, GameObject Card) Dialog(Scene s, GameObject? parent, string name, float cardHeight, float cardY = 1000, float cardWidth = 880)
     {
@@ -29,7 +22,7 @@ internal static class Panels
     private static GameObject SecondaryButton(Scene s, string name, GameObject parent, float x, float y, string label, Action? onTap)
     {
         var button = LabelButton(s, name, parent, x, y, Sprites.ButtonGrey, 420, 100, label, onTap, 44);
-        button.Find("label")!.GetComponent<Text>()!.Color = OnGrey;
+        button.Find("label")!.GetComponent<Text>()!.Color = TextColours.OnGrey;
         return button;
     }
 
@@ -38,8 +31,8 @@ internal static class Panels
         // Tall enough to cover the whole board, so no row peeks out above it; the dimmed tray stays in view below.
         var (panel, card) = Dialog(s, parent, "revivePanel", 1000, 1080, 920);
         var ctr = panel.AddComponent<PanelReviveCtr>();
-        Label(s, "title", card, 0, 380, "Out of moves!", 72, Gold);
-        Label(s, "subtitle", card, 0, 300, "Keep going with a fresh single block", 40, Muted);
+        Label(s, "title", card, 0, 380, "Out of moves!", 72, TextColours.Gold);
+        Label(s, "subtitle", card, 0, 300, "Keep going with a fresh single block", 40, TextColours.Muted);
         ctr._IGTime = Picture(s, "countdown", card, 0, 60, Sprites.Countdown4, 320, 320);
         ctr._Times = [Sprites.Countdown0, Sprites.Countdown1, Sprites.Countdown2, Sprites.Countdown3, Sprites.Countdown4];
         var revive = LabelButton(s, "reviveButton", card, 0, -220, Sprites.ButtonGreen, 560, 140, "Revive", ctr.ONBtRevive, 62);
@@ -53,14 +46,14 @@ internal static class Panels
     {
         var (panel, card) = Dialog(s, parent, "pausePanel", 900);
         var ctr = panel.AddComponent<PauseGameCtr>();
-        Label(s, "title", card, 0, 340, "Paused", 80, SoftWhite);
+        Label(s, "title", card, 0, 340, "Paused", 80, TextColours.SoftWhite);
         var close = IconButton(s, "close", card, 370, 380, 100, Sprites.IconClose, null);
         close.LocalScale = new System.Numerics.Vector3(0.9f);
         Picture(s, "soundIcon", card, -300, 160, Sprites.IconSound, 70, 70);
-        Label(s, "soundLabel", card, -240, 160, "Sound", 52, SoftWhite, TextAlign.Left);
+        Label(s, "soundLabel", card, -240, 160, "Sound", 52, TextColours.SoftWhite, TextAlign.Left);
         Switch(s, card, "voice", 250, 160);
         Picture(s, "musicIcon", card, -300, 20, Sprites.IconMusic, 70, 70);
-        Label(s, "musicLabel", card, -240, 20, "Music", 52, SoftWhite, TextAlign.Left);
+        Label(s, "musicLabel", card, -240, 20, "Music", 52, TextColours.SoftWhite, TextAlign.Left);
         Switch(s, card, "music", 250, 20);
         LabelButton(s, "resume", card, 0, -170, Sprites.ButtonGreen, 560, 130, "Resume", ctr.closePause, 58);
         LabelButton(s, "restartNow", card, 0, -330, Sprites.ButtonBlue, 560, 120, "New game", ctr.ReStart, 50);
@@ -88,8 +81,8 @@ internal static class Panels
     {
         var (panel, card) = Dialog(s, parent, "restartPanel", 640);
         var ctr = panel.AddComponent<PauseWarnCtr>();
-        Label(s, "title", card, 0, 200, "Restart?", 76, SoftWhite);
-        Label(s, "subtitle", card, 0, 110, "This game's progress will be lost", 40, Muted);
+        Label(s, "title", card, 0, 200, "Restart?", 76, TextColours.SoftWhite);
+        Label(s, "subtitle", card, 0, 110, "This game's progress will be lost", 40, TextColours.Muted);
         LabelButton(s, "confirm", card, 0, -60, Sprites.ButtonGreen, 520, 130, "Restart", ctr.warnStart, 56);
         SecondaryButton(s, "close", card, 0, -210, "Cancel", null);
         panel.SetActive(false);
@@ -101,8 +94,8 @@ internal static class Panels
         var (panel, card) = Dialog(s, parent, name, 700);
         var ctr = panel.AddComponent<UserRatint>();
         ctr.spriteExists = n => Array.IndexOf(Sprites.All, n) >= 0;
-        Label(s, "title", card, 0, 230, "Enjoying Tessaroo?", 66, Gold);
-        Label(s, "subtitle", card, 0, 150, "Tap a star to rate us", 42, Muted);
+        Label(s, "title", card, 0, 230, "Enjoying Tessaroo?", 66, TextColours.Gold);
+        Label(s, "subtitle", card, 0, 150, "Tap a star to rate us", 42, TextColours.Muted);
         Action[] taps = [ctr.onRatintClickOne, ctr.onRatintClickTwo, ctr.onRatintClickThree, ctr.onRatintClickFore, ctr.onRatintClickFive];
         var intro = panel.GetComponent<PanelIntro>()!;
         for (var i = 0; i < 5; i++)
@@ -125,7 +118,7 @@ internal static class Panels
         var notice = Obj(s, "copiedNotice", null, 540, 100);
         Group(notice);
         Picture(s, "pill", notice, 0, 0, Sprites.ButtonGrey, 460, 100);
-        Label(s, "text", notice, 0, 4, "Copied", 48, OnGrey);
+        Label(s, "text", notice, 0, 4, "Copied", 48, TextColours.OnGrey);
         var ctr = notice.AddComponent<Notice>();
         runGame.Shared += ctr.Show;
         notice.SetActive(false);
