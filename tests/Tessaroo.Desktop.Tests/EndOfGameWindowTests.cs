@@ -21,7 +21,7 @@ public sealed partial class EndOfGameWindowTests
     private const int WindowHeight = 960;
     private const float PixelsPerUnit = WindowWidth / Layout.Width;
 
-    [Fact]
+    [WindowFact]
     public void No_thanks_shows_the_game_over_screen_and_retry_starts_a_new_game()
     {
         using var run = EndOfGameRun.Start();
@@ -47,7 +47,7 @@ public sealed partial class EndOfGameWindowTests
         Assert.False(state.GetProperty("gameOverShown").GetBoolean());
     }
 
-    [Fact]
+    [WindowFact]
     public void Revive_closes_the_offer_and_leaves_a_single_square_on_the_same_board()
     {
         using var run = EndOfGameRun.Start();
