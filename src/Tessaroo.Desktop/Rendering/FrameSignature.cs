@@ -82,7 +82,8 @@ internal struct FrameSignature
         var staticEnd = 0;
         if (scene is not null)
         {
-            whole.Add(ViewScale(scene));
+            var viewScale = ViewScale(scene);
+            whole.Add(viewScale);
             scene.VisitShown(shown);
             var leading = true;
             for (var i = 0; i < shown.Count; i++)
@@ -105,7 +106,7 @@ internal struct FrameSignature
                 else
                 {
                     leading = false;
-                    dirty?.Add(go, one.hash, image, text, box, ViewScale(scene));
+                    dirty?.Add(go, one.hash, image, text, box, viewScale);
                 }
             }
         }

@@ -112,11 +112,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         // The bars stay black whatever the camera shows beyond the design screen.
-        var (x, y, w, h) = box.PixelRect;
-        Raylib.BeginScissorMode(x, y, w, h);
+        DrawObjects(camera, box.PixelRect, first, shown.Count);
+    }
+
+    /// <summary>Draws shown objects <paramref name="from"/> up to <paramref name="to"/>, clipped to a window rectangle.</summary>
+    private void DrawObjects(Camera2D camera, (int X, int Y, int Width, int Height) clip, int from, int to)
+    {
+        Raylib.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
         Raylib.BeginMode2D(camera);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        for (var i = first; i < shown.Count; i++)
+        for (var i = from; i < to; i++)
         {
             DrawObject(shown[i]);
         }
@@ -159,16 +164,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sh = Math.Min(y + h, by + bh) - sy;
         if (sw > 0 && sh > 0)
         {
-            Raylib.BeginScissorMode(sx, sy, sw, sh);
-            Raylib.BeginMode2D(CameraFor(scene, box));
-            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-            for (var i = staticEnd; i < shown.Count; i++)
-            {
-                DrawObject(shown[i]);
-            }
-            Raylib.EndBlendMode();
-            Raylib.EndMode2D();
-            Raylib.EndScissorMode();
+            DrawObjects(CameraFor(scene, box), (sx, sy, sw, sh), staticEnd, shown.Count);
         }
         Rlgl.DrawRenderBatchActive();
     }
@@ -220,17 +216,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             cachedStatic = staticSignature;
             Raylib.BeginTextureMode(cache);
             Raylib.ClearBackground(Color.Black);
-            var (x, y, w, h) = box.PixelRect;
-            Raylib.BeginScissorMode(x, y, w, h);
-            Raylib.BeginMode2D(camera);
-            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-            for (var i = 0; i < staticEnd; i++)
-            {
-                DrawObject(shown[i]);
-            }
-            Raylib.EndBlendMode();
-            Raylib.EndMode2D();
-            Raylib.EndScissorMode();
+            DrawObjects(camera, box.PixelRect, 0, staticEnd);
             Raylib.EndTextureMode();
         }
         // The copy covers the whole window, bars included: no clear needed.

@@ -101,13 +101,14 @@ internal static class DesktopApp
         var framesKept = 0;
         var partial = PartialPresent.TryCreate();
         var shownByCopy = false;
-        var lastSize = (0, 0);
+        var lastSize = (Width: 0, Height: 0);
         var sameSizeFrames = 0;
         try
         {
             while (!Raylib.WindowShouldClose())
             {
-                var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                var size = (Width: Raylib.GetScreenWidth(), Height: Raylib.GetScreenHeight());
+                var box = Letterbox.Fit(size.Width, size.Height);
                 SetScreenSize(engine, box);
                 mouse.Poll(engine, box);
                 // The queue of presses, not the key's state: a quick tap can go down and up within one frame.
@@ -136,19 +137,18 @@ internal static class DesktopApp
                 var last = options.Frames is int n && report.Frames + 1 >= n;
                 var changed = renderer.Prepare(engine.Scene, box);
                 var refresh = ++framesKept >= RefreshFrames;
-                var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 sameSizeFrames = size == lastSize ? sameSizeFrames + 1 : 0;
                 lastSize = size;
                 // Copying rectangles needs a back buffer that has settled at the window's size: after a resize
                 // the frames are swapped whole for a while.
                 var copyPresent = partial is not null && sameSizeFrames >= SettledSizeFrames && !PartialPresent.Refused;
-                var partialRect = changed && !refresh && copyPresent && shownByCopy ? renderer.PartialRect(engine.Scene) : null;
-                if (partialRect is { } rect && !last)
+                var partialRect = changed && !refresh && !last && copyPresent && shownByCopy ? renderer.PartialRect(engine.Scene) : null;
+                if (partialRect is { } rect)
                 {
                     // Little moved: draw and show just that part, over the last frame kept in the back buffer.
                     Raylib.BeginDrawing();
                     renderer.DrawPartial(engine.Scene!, box, rect);
-                    partial!.Present(rect.X, rect.Y, rect.Width, rect.Height, Raylib.GetScreenHeight());
+                    partial!.Present(rect.X, rect.Y, rect.Width, rect.Height, size.Height);
                     KeepPace(frameStart);
                 }
                 else if (changed || last || refresh)
@@ -165,7 +165,7 @@ internal static class DesktopApp
                     {
                         // Shown by copying, not swapping: the back buffer keeps this frame for the next partial one.
                         Rlgl.DrawRenderBatchActive();
-                        partial!.Present(0, 0, size.Item1, size.Item2, size.Item2);
+                        partial!.Present(0, 0, size.Width, size.Height, size.Height);
                         KeepPace(frameStart);
                     }
                     else

@@ -97,12 +97,7 @@ public sealed class BlockCtr : Component
     public void Hint()
     {
         twinkleTime = 0;
-        if (blcok is not null)
-        {
-            PoolManager.ReleaseObject(blcok);
-        }
-        blcok = null;
-        visualImage = null;
+        ReleaseVisual();
         PoolManager.ReleaseObject(GameObject);
     }
 
@@ -168,9 +163,7 @@ public sealed class BlockCtr : Component
             FadeGlow();
             if (timer > 0.5f)
             {
-                GameObject.SetParent(null, keepWorld: true);
-                GameObject.SetActive(false);
-                Hint();
+                TakeOffAndRelease();
                 ceil = false;
             }
         }
@@ -191,12 +184,18 @@ public sealed class BlockCtr : Component
             }
             else
             {
-                GameObject.SetParent(null, keepWorld: true);
-                GameObject.SetActive(false);
-                Hint();
+                TakeOffAndRelease();
                 twinkleTime = 0;
             }
         }
+    }
+
+    // The end of a fade or a blink: off its parent, hidden, back to the pool.
+    private void TakeOffAndRelease()
+    {
+        GameObject.SetParent(null, keepWorld: true);
+        GameObject.SetActive(false);
+        Hint();
     }
 
     // The glow burns out over the fade, so the clear reads as a flash rather than a second colour.
