@@ -50,6 +50,46 @@ public class TutorialTests
         Assert.False(game.Board.canBack);
     }
 
+    /// <summary>
+    /// Drops that fit and even clear lines, but not the prepared gap's three: each goes back and leaves the
+    /// board, the score and the step as they were.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 3, 4, "one column right of the gap: clears columns 4 and 5 only")]
+    [InlineData(0, 3, 2, "one column left of the gap: clears columns 3 and 4 only")]
+    [InlineData(1, 2, 4, "one row above the gap: clears rows 3 and 4 only")]
+    [InlineData(1, 4, 4, "one row below the gap: clears rows 4 and 5 only")]
+    public void A_drop_beside_the_gap_goes_back_even_when_it_clears_lines(int step, int row, int column, string why)
+    {
+        var game = new GameHarness(tutorialDone: false);
+        if (step == 1)
+        {
+            game.DragPieceTo(game.Tray.list[0], 3, 3);
+            game.Host.StepUntil(() => game.Board.guidanceFlag == 1 && !game.Board.needGuidance, 40);
+        }
+        var before = game.Picture();
+        var score = game.Board.souce;
+        var piece = game.Tray.list[0];
+        var rest = piece.GameObject.Position;
+        game.Host.Audio.Plays.Clear();
+
+        game.DragPieceTo(piece, row, column);
+
+        Assert.True(before == game.Picture(), why);
+        Assert.Equal(score, game.Board.souce);
+        Assert.Equal(step, game.Board.guidanceFlag);
+        Assert.False(game.Board.needGuidance);
+        Assert.Same(piece, Assert.Single(game.Tray.list));
+        Assert.Equal(rest, piece.GameObject.Position);
+        Assert.Equal(["pickup"], game.Host.Audio.OneShotsOn("effects1"));
+        Assert.Empty(game.Host.Audio.OneShotsOn("effects2"));
+
+        // The right drop still completes the step afterwards.
+        game.DragPieceTo(piece, 3, step == 0 ? 3 : 4);
+        Assert.Equal(score + 270, game.Board.souce);
+        Assert.Equal(step + 1, game.Board.guidanceFlag);
+    }
+
     [Fact]
     public void The_second_board_ends_the_tutorial_and_the_next_game_is_normal()
     {

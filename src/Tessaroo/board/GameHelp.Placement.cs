@@ -24,9 +24,10 @@ public sealed partial class GameHelp
         var fit = checkSet(piece.map);
         if (isGuidance)
         {
-            if (fit && cutBlock())
+            if (fit && CompletesTheGap())
             {
                 // A tutorial step is done; the piece stays listed until the next board replaces it.
+                cutBlock();
                 piece.GameObject.SetParent(null, keepWorld: true);
                 guidanceFlag += 1;
                 AudioPlayCtr.instance.playVoice(1, gameOverClip);

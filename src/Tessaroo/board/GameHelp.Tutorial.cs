@@ -35,6 +35,32 @@ public sealed partial class GameHelp
         { 0, 0, 0, 0, 0, 0, 0, 0, 0 },
     };
 
+    // The three lines each board's gap completes: step 0 columns 3 to 5, step 1 rows 3 to 5.
+    private static readonly (bool Rows, int First, int Last)[] GuidanceGaps = [(false, 3, 5), (true, 3, 5)];
+
+    /// <summary>
+    /// Whether the drop the preview shows completes exactly the lines of this step's gap, no more and no
+    /// fewer. A drop beside the gap may fit and even complete a line or two, but it would leave cells that
+    /// the next board cannot clear.
+    /// </summary>
+    private bool CompletesTheGap()
+    {
+        if (guidanceFlag < 0 || guidanceFlag >= GuidanceGaps.Length)
+        {
+            return false;
+        }
+        var gap = GuidanceGaps[guidanceFlag];
+        for (var i = 0; i < MAX_ROWS; i++)
+        {
+            var inGap = i >= gap.First && i <= gap.Last;
+            if (RowWouldFill(i) != (gap.Rows && inGap) || ColumnWouldFill(i) != (!gap.Rows && inGap))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     private void Guidance()
     {
         initMap();
