@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tessaroo.Cells;
 using Tessaroo.Runtime;
 
@@ -81,6 +82,31 @@ public class CellTests
         Assert.Equal(0.55f, visual.GetComponent<Platform.Image>()!.Opacity, 4);
         Assert.False(visual.ActiveSelf);
         Assert.Equal(inUse - 9, visualPool.CountUsedItems);
+    }
+
+    [Fact]
+    public void Predicted_cells_taken_again_from_the_pool_glow_at_full_size_from_the_start()
+    {
+        var game = BoardTestKit.Game();
+        var pieces = game.GiveTray(2, 2);
+        game.FillRow(0, except: 4);
+        game.DragPieceTo(pieces[0], 0, 4);
+        // The cleared row's glows grew while they faded out; their cells went back to the pool.
+        game.RunFrames(40);
+        Assert.Empty(game.Predicted());
+
+        game.FillRow(1, except: 4);
+        game.PickUp(pieces[1]);
+        game.MoveOver(pieces[1], 1, 4);
+
+        var predicted = game.Predicted();
+        Assert.Equal(9, predicted.Count);
+        Assert.All(predicted, cell =>
+        {
+            Assert.True(cell.clearGlow!.ActiveSelf);
+            Assert.Equal(Vector3.One, cell.clearGlow.LocalScale);
+        });
+        game.LetGo();
     }
 
     [Fact]

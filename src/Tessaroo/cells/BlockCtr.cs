@@ -87,6 +87,8 @@ public sealed class BlockCtr : Component
             return;
         }
         clearGlow.SetActive(show);
+        // The fade grows the glow; a cell taken again from the pool starts it at its own size.
+        clearGlow.LocalScale = Vector3.One;
         glowImage ??= clearGlow.GetComponent<Image>();
         if (show && glowImage is not null)
         {
