@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tessaroo.Board;
 using Tessaroo.Pieces;
 
@@ -105,6 +106,35 @@ public class TrayTests
         Assert.Single(bomb.map);
         Assert.Equal(1.6f, bomb.map[0, 0].GameObject.LocalScale.X, 3);
         Assert.True(bomb.canSet);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_bomb_sits_in_the_middle_of_its_slot_from_the_next_frame_on(int inTray)
+    {
+        var game = new GameHarness();
+        game.Settle();
+        // Wide and tall pieces, whose middles lie furthest from their anchors.
+        game.GiveTray(new[] { 0, 19, 11 }.Take(inTray).ToArray());
+        var slots = game.Tray.list.Select(SlotMiddle).ToList();
+
+        game.Tray.ChangBomb();
+        game.RunFrames(1);
+
+        Assert.Equal(slots, game.Tray.list.Select(SlotMiddle).ToList());
+        var bomb = game.Tray.list.Single(p => p.type < 0);
+        var at = bomb.map[0, 0].GameObject.Position;
+        Assert.Equal(SlotMiddle(bomb), new Vector2(MathF.Round(at.X), MathF.Round(at.Y)));
+    }
+
+    /// <summary>The middle of a piece's squares in world units, rounded to whole units.</summary>
+    private static Vector2 SlotMiddle(SquareCtr piece)
+    {
+        var s = piece.GameObject.LocalScale.X;
+        var p = piece.GameObject.Position;
+        return new Vector2(MathF.Round(p.X + piece.LayoutCentre.X * s), MathF.Round(p.Y + piece.LayoutCentre.Y * s));
     }
 
     [Fact]

@@ -122,6 +122,8 @@ public sealed class SquareCtr : Component, IPressHandler, IReleaseHandler, IDrag
         cellObject.LocalScale = new Vector3(1.6f);
         GameObject.LocalScale = Vector3.One;
         setCanSet(true);
+        // The piece's middle and size changed: its row lays it out again before the frame is drawn.
+        GameObject.Parent?.GetComponent<RowLayout>()?.MarkDirty();
     }
 
     /// <summary>The centre of the squares in the piece's own units, so the tray can centre pieces in their slots.</summary>
