@@ -149,6 +149,55 @@ public class DraggingTests
         Assert.Equal(at.Y + piece.up, piece.GameObject.Position.Y, 2);
     }
 
+    /// <summary>
+    /// Every piece answers the touch on each of its own squares, and nowhere in a neighbour's slot: a press in
+    /// a slot picks up that slot's piece or nothing. The bomb, at scale 1 where pieces rest at 0.6, too.
+    /// </summary>
+    [Theory]
+    [InlineData(false, new[] { 0, 0, 0 })]
+    [InlineData(true, new[] { 0, 0, 0 })]
+    [InlineData(false, new[] { 19, 11, 1 })]
+    [InlineData(true, new[] { 19, 11, 1 })]
+    [InlineData(false, new[] { 20, 22, 25 })]
+    [InlineData(true, new[] { 2, 5, 12 })]
+    public void A_press_in_a_slot_picks_up_that_slot_s_piece_and_no_neighbour(bool bomb, int[] types)
+    {
+        var game = Game();
+        var tray = game.GiveTray(types);
+        if (bomb)
+        {
+            game.Tray.ChangBomb();
+        }
+        game.RunFrames(1);
+        var pointer = game.Host.Engine.Pointer;
+        var scene = game.Host.Engine.Scene!;
+
+        for (var i = 0; i < tray.Count; i++)
+        {
+            foreach (var square in tray[i].map)
+            {
+                if (square.isBlock)
+                {
+                    Assert.Same(tray[i].GameObject, pointer.HitTest(scene, square.GameObject.Position));
+                }
+            }
+        }
+        for (var x = 1f; x < Design.Layout.Width; x += 4)
+        {
+            var slot = (int)(x / Design.Layout.TraySlot);
+            if (MathF.Abs(x - (slot * Design.Layout.TraySlot)) < 1)
+            {
+                continue;
+            }
+            for (var y = Design.Layout.TrayY - 300; y <= Design.Layout.TrayY + 300; y += 10)
+            {
+                var hit = pointer.HitTest(scene, new Vector3(x, y, 0));
+                var piece = tray.FindIndex(p => p.GameObject == hit);
+                Assert.True(piece < 0 || piece == slot, $"a press at ({x}, {y}) in slot {slot} picks up the piece of slot {piece}");
+            }
+        }
+    }
+
     [Fact]
     public void The_bomb_keeps_its_size_through_the_whole_gesture()
     {

@@ -3,12 +3,16 @@ using System.Numerics;
 namespace Tessaroo.Platform;
 
 /// <summary>
-/// Makes an object a pointer target: a rectangle of <see cref="Size"/> local units centred on the object.
+/// Makes an object a pointer target: a rectangle of <see cref="Size"/> local units centred on <see cref="Centre"/>
+/// (the object's origin unless set).
 /// A target without handlers still swallows what lands on it.
 /// </summary>
 public sealed class HitArea : Component
 {
     public Vector2 Size { get; set; } = new(100, 100);
+
+    /// <summary>The middle of the rectangle in the object's local units.</summary>
+    public Vector2 Centre { get; set; }
 
     /// <summary>Whether a world point lies inside the rectangle, tested in the object's local space.</summary>
     public bool Contains(Vector3 world)
@@ -21,6 +25,6 @@ public sealed class HitArea : Component
             return false;
         }
         var local = GameObject.InverseTransformPoint(world);
-        return MathF.Abs(local.X) <= Size.X / 2 && MathF.Abs(local.Y) <= Size.Y / 2;
+        return MathF.Abs(local.X - Centre.X) <= Size.X / 2 && MathF.Abs(local.Y - Centre.Y) <= Size.Y / 2;
     }
 }

@@ -74,9 +74,10 @@ public sealed class Templates
     {
         var go = s.CreateObject("square");
         Group(go);
-        // Generous in the piece's own units: at tray size this covers most of a 360-wide slot.
-        go.AddComponent<HitArea>().Size = new Vector2(560, 520);
+        go.AddComponent<HitArea>();
         var piece = go.AddComponent<SquareCtr>();
+        // Generous, yet a slot's width apart: most of a 360-wide slot, never a neighbour's.
+        piece.touchSize = new Vector2(Layout.TraySlot - 24, 312);
         piece.block = Block;
         piece.clip = SoundBank.PickUp;
         return go;

@@ -26,12 +26,22 @@ public sealed class SquareCtr : Component, IPressHandler, IReleaseHandler, IDrag
     public bool needUp;
     public Vector3 offset;
 
+    /// <summary>The touch area of a piece resting in the tray, in screen units: it must stay within the slot.</summary>
+    public Vector2 touchSize;
+
     private bool everShown;
     private GroupOpacity? opacity;
+    private HitArea? touch;
 
     private bool IsBomb => type < 0;
 
-    protected override void Awake() => opacity = GameObject.GetComponent<GroupOpacity>();
+    private float RestScale => IsBomb ? 1f : 0.6f;
+
+    protected override void Awake()
+    {
+        opacity = GameObject.GetComponent<GroupOpacity>();
+        touch = GameObject.GetComponent<HitArea>();
+    }
 
     protected override void OnEnable()
     {
@@ -64,10 +74,21 @@ public sealed class SquareCtr : Component, IPressHandler, IReleaseHandler, IDrag
                 cell.initBlock(blockType);
             }
         }
-        GameObject.LocalScale = new Vector3(0.6f);
+        GameObject.LocalScale = new Vector3(RestScale);
         resetPos = Vector3.Zero;
         needUp = false;
         setCanSet(true);
+        FitTouchArea();
+    }
+
+    // Centred on the squares and sized for the scale the piece rests at, so it covers its own slot only.
+    private void FitTouchArea()
+    {
+        if (touch is not null)
+        {
+            touch.Centre = LayoutCentre;
+            touch.Size = touchSize / RestScale;
+        }
     }
 
     public void setCanSet(bool canSet)
@@ -122,6 +143,7 @@ public sealed class SquareCtr : Component, IPressHandler, IReleaseHandler, IDrag
         cellObject.LocalScale = new Vector3(1.6f);
         GameObject.LocalScale = Vector3.One;
         setCanSet(true);
+        FitTouchArea();
         // The piece's middle and size changed: its row lays it out again before the frame is drawn.
         GameObject.Parent?.GetComponent<RowLayout>()?.MarkDirty();
     }
@@ -241,7 +263,7 @@ public sealed class SquareCtr : Component, IPressHandler, IReleaseHandler, IDrag
     public void Reset()
     {
         needUp = false;
-        SetScale(IsBomb ? 1f : 0.6f);
+        SetScale(RestScale);
         GameObject.Position = resetPos;
         GameHelp.instance.isMove = false;
     }
