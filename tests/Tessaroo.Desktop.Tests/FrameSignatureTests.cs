@@ -56,6 +56,7 @@ public class FrameSignatureTests
         { "hidden", f => f.Piece.SetActive(false) },
         { "new text", f => f.Label.Value = "10" },
         { "parent moved", f => f.Panel.Position += new Vector3(0, 3, 0) },
+        { "raised over the label", f => f.Piece.OnTop = true },
     };
 
     [Theory]
@@ -69,6 +70,16 @@ public class FrameSignatureTests
         Assert.True(before.Whole != after.Whole, what);
         Assert.Equal(before.Static, after.Static);
         Assert.Equal(1, after.StaticEnd);
+    }
+
+    [Fact]
+    public void A_raised_object_is_drawn_after_the_rest_of_its_top_level_object()
+    {
+        var f = new Fixture();
+        f.Piece.OnTop = true;
+        var drawn = new List<GameObject>();
+        FrameSignature.Measure(f.Scene, Letterbox.Fit(540, 960), drawn);
+        Assert.Equal(["bg", "panel", "label", "piece"], drawn.Select(o => o.Name));
     }
 
     [Fact]

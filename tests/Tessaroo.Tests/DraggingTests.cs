@@ -199,6 +199,51 @@ public class DraggingTests
     }
 
     [Fact]
+    public void A_held_piece_is_drawn_over_everything_of_the_running_game_and_goes_back_under_when_let_go()
+    {
+        var game = Game();
+        var piece = game.Tray.list[2];
+        var scene = game.Host.Engine.Scene!;
+        var runGame = scene.Roots.Single(r => r.Name == "runGame");
+        var share = runGame.Find("btn/shareButton")!;
+        var drawn = new List<Platform.GameObject>();
+
+        game.PickUp(piece);
+        // Up to the top-right corner, where the share button is.
+        var to = share.Position - piece.GameObject.Position;
+        var pointer = game.Host.Engine.Pointer.Position;
+        game.Host.Pointer.MoveTo(pointer.X + to.X, pointer.Y + to.Y);
+        game.RunFrames(1);
+
+        scene.VisitDrawn(drawn);
+        var first = drawn.IndexOf(piece.GameObject);
+        var runGameObjects = drawn.Where(o => Under(o, runGame)).ToList();
+        // The piece and its squares are the last of the running game, after the share button and its icon.
+        Assert.Equal(runGameObjects.Where(o => Under(o, piece.GameObject)), runGameObjects.Skip(runGameObjects.IndexOf(piece.GameObject)));
+        Assert.True(first > drawn.IndexOf(share), "the held piece is drawn under the share button");
+        Assert.Same(piece.GameObject, game.Host.Engine.Pointer.HitTest(scene, share.Position));
+
+        game.LetGo(); // over the header nothing fits: back to the tray, under the buttons again
+        scene.VisitDrawn(drawn);
+        Assert.True(drawn.IndexOf(piece.GameObject) < drawn.IndexOf(share), "the piece let go is still drawn over the buttons");
+        var walked = new List<Platform.GameObject>();
+        scene.VisitShown(walked);
+        Assert.Equal(walked, drawn);
+    }
+
+    private static bool Under(Platform.GameObject o, Platform.GameObject ancestor)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+        {
+            if (p == ancestor)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    [Fact]
     public void The_bomb_keeps_its_size_through_the_whole_gesture()
     {
         var game = Game();

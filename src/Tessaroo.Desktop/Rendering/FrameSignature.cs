@@ -84,7 +84,7 @@ internal struct FrameSignature
         {
             var viewScale = ViewScale(scene);
             whole.Add(viewScale);
-            scene.VisitShown(shown);
+            scene.VisitDrawn(shown);
             var leading = true;
             for (var i = 0; i < shown.Count; i++)
             {

@@ -32,6 +32,12 @@ public sealed class GameObject
     /// <summary>Bumped each time the object stops being shown, so that a gesture can tell it was released.</summary>
     public int ShowGeneration { get; private set; }
 
+    /// <summary>
+    /// Drawn, and found by the pointer, after everything else under its top-level object, with its subtree
+    /// (a piece being held passes over the buttons). Its place in the tree, and so the order of frame steps, stays.
+    /// </summary>
+    public bool OnTop { get; set; }
+
     public bool ActiveSelf => activeSelf;
     public bool ActiveInHierarchy { get; private set; }
 

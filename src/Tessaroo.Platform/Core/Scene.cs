@@ -10,6 +10,7 @@ public sealed class Scene
 {
     private readonly List<GameObject> roots = [];
     private readonly Stack<List<GameObject>> spareLists = new();
+    private readonly List<GameObject> raised = [];
     private bool awake;
     private int building;
 
@@ -137,6 +138,43 @@ public sealed class Scene
         for (var i = 0; i < roots.Count; i++)
         {
             Collect(roots[i], into);
+        }
+    }
+
+    /// <summary>
+    /// Visits shown objects in drawing order: as <see cref="VisitShown"/>, but an object marked
+    /// <see cref="GameObject.OnTop"/> comes, with its shown subtree, after the rest of its top-level object.
+    /// </summary>
+    public void VisitDrawn(List<GameObject> into)
+    {
+        into.Clear();
+        for (var i = 0; i < roots.Count; i++)
+        {
+            raised.Clear();
+            CollectBelowRaised(roots[i], into);
+            for (var j = 0; j < raised.Count; j++)
+            {
+                Collect(raised[j], into);
+            }
+        }
+        raised.Clear();
+    }
+
+    private void CollectBelowRaised(GameObject go, List<GameObject> into)
+    {
+        if (!go.ActiveSelf)
+        {
+            return;
+        }
+        if (go.OnTop && go.Parent is not null)
+        {
+            raised.Add(go);
+            return;
+        }
+        into.Add(go);
+        for (var i = 0; i < go.Children.Count; i++)
+        {
+            CollectBelowRaised(go.Children[i], into);
         }
     }
 

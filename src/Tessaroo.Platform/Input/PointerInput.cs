@@ -161,7 +161,7 @@ public sealed class PointerInput
     /// <summary>The topmost shown hit target at a world point, or null.</summary>
     public GameObject? HitTest(Scene scene, Vector3 world)
     {
-        scene.VisitShown(shown);
+        scene.VisitDrawn(shown);
         for (var i = shown.Count - 1; i >= 0; i--)
         {
             var area = shown[i].GetComponent<HitArea>();

@@ -104,6 +104,7 @@ public sealed class SquareCtr : Component, IPressHandler, IReleaseHandler, IDrag
     public void Hint()
     {
         needUp = false;
+        GameObject.OnTop = false;
         GameObject.LocalScale = Vector3.One;
         if (opacity is not null)
         {
@@ -180,6 +181,8 @@ public sealed class SquareCtr : Component, IPressHandler, IReleaseHandler, IDrag
         board.isMove = true;
         AudioPlayCtr.instance.playVoice(1, clip);
         board.hintHand();
+        // Held, the piece passes over everything else of the running game, the header buttons too.
+        GameObject.OnTop = true;
         resetPos = GameObject.Position;
         offset = Pointer - GameObject.Position;
         GameObject.Position = Pointer - offset;
@@ -263,6 +266,7 @@ public sealed class SquareCtr : Component, IPressHandler, IReleaseHandler, IDrag
     public void Reset()
     {
         needUp = false;
+        GameObject.OnTop = false;
         SetScale(RestScale);
         GameObject.Position = resetPos;
         GameHelp.instance.isMove = false;
