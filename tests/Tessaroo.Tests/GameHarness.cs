@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessaroo.Board;
+using Tessaroo.Commands;
 using Tessaroo.Design;
 using Tessaroo.Pieces;
 using Tessaroo.Platform;
@@ -75,6 +76,14 @@ public sealed class GameHarness
         var pointer = Host.Engine.Pointer.Position;
         var target = Board.CellCentre(row, column);
         return new Vector2(pointer.X + target.X - anchor.X, pointer.Y + target.Y - anchor.Y);
+    }
+
+    /// <summary>Takes the piece of a tray slot in hand, aims it at the cell and drops it, through the game's commands.</summary>
+    public bool PlayAt(int slot, int row, int column)
+    {
+        var placed = GameCommands.Select(slot) && GameCommands.Aim(row, column) && GameCommands.Drop();
+        Host.RunFrames(1);
+        return placed;
     }
 
     /// <summary>

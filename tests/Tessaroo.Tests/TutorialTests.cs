@@ -134,4 +134,34 @@ public class TutorialTests
         Assert.InRange(low, -500f / 60f * 2, 0f);
         Assert.True(turns >= 5);
     }
+
+    [Fact]
+    public void A_piece_still_held_when_the_next_step_replaces_it_lets_go_cleanly()
+    {
+        var game = new GameHarness(tutorialDone: false);
+        var square = game.Tray.list[0];
+        game.DragPieceTo(square, 3, 3);
+        Assert.Equal(1, game.Board.guidanceFlag);
+
+        // The done piece stays on the screen for a moment: the player takes it again and holds it on.
+        game.PickUp(square);
+        game.MoveOver(square, 0, 0);
+        Assert.True(game.Board.isMove);
+        game.Host.StepUntil(() => !game.Board.needGuidance, 60);
+        Assert.False(game.Board.isMove);
+        Assert.Null(game.Board.held);
+        Assert.Null(game.Board.shadowCtr);
+        Assert.Empty(game.Predicted());
+        game.LetGo();
+
+        // The new bar is picked up as usual; refused, it goes back to its place in the tray.
+        var bar = Assert.Single(game.Tray.list);
+        var rest = bar.GameObject.Position;
+        game.DragPieceTo(bar, 0, 0);
+        Assert.Equal(rest, bar.GameObject.Position);
+        Assert.False(game.Board.isMove);
+        game.DragPieceTo(bar, 3, 4);
+        Assert.Equal(2, game.Board.guidanceFlag);
+        Assert.Equal(540, game.Board.souce);
+    }
 }

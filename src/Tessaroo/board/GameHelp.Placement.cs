@@ -1,3 +1,4 @@
+using Tessaroo.Commands;
 using Tessaroo.Pieces;
 using Tessaroo.Settings;
 
@@ -151,24 +152,23 @@ public sealed partial class GameHelp
     private void PlayClearSounds(int off)
     {
         var audio = AudioPlayCtr.instance;
-        if (off >= 271)
+        switch (BoardRules.TierOf(off))
         {
-            audio.playVoice(1, unbelievableEffect);
-            audio.playVoice(2, multiLine);
-        }
-        else if (off >= 181)
-        {
-            audio.playVoice(1, coolEffect);
-            audio.playVoice(2, doubleLine);
-        }
-        else if (off >= 91)
-        {
-            audio.playVoice(1, greatEffect);
-            audio.playVoice(2, singleLine);
-        }
-        else if (off >= 10)
-        {
-            audio.playVoice(1, normalEffect);
+            case ClearTier.Unbelievable:
+                audio.playVoice(1, unbelievableEffect);
+                audio.playVoice(2, multiLine);
+                break;
+            case ClearTier.Cool:
+                audio.playVoice(1, coolEffect);
+                audio.playVoice(2, doubleLine);
+                break;
+            case ClearTier.Great:
+                audio.playVoice(1, greatEffect);
+                audio.playVoice(2, singleLine);
+                break;
+            case ClearTier.Normal:
+                audio.playVoice(1, normalEffect);
+                break;
         }
     }
 

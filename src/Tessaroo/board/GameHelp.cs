@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessaroo.Boosters;
 using Tessaroo.Cells;
+using Tessaroo.Pieces;
 using Tessaroo.Platform;
 using Tessaroo.Screens;
 
@@ -38,7 +39,12 @@ public sealed partial class GameHelp : Component
     public bool isBomb;
     public int bombX;
     public int bombY;
-    public bool isMove;
+
+    /// <summary>The piece in hand, if any: a press, a selection and the keys all take it from here.</summary>
+    public SquareCtr? held;
+
+    /// <summary>The input lock: true while a piece is held.</summary>
+    public bool isMove => held is not null;
 
     // Tutorial.
     public bool isGuidance;

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Tessaroo.Board;
 using Tessaroo.Cells;
+using Tessaroo.Commands;
 using Tessaroo.Platform;
 using Tessaroo.Runtime;
-using Tessaroo.Settings;
 
 namespace Tessaroo.Pieces;
 
@@ -103,6 +103,11 @@ public sealed class SquareCtr : Component, IPressHandler, IReleaseHandler, IDrag
     /// <summary>Releases the piece and all its squares to the pool.</summary>
     public void Hint()
     {
+        if (IsHeld)
+        {
+            // Released while in hand (the tutorial's next step, a new tray): the gesture ends here.
+            GameCommands.EndGesture(this);
+        }
         needUp = false;
         GameObject.OnTop = false;
         GameObject.LocalScale = Vector3.One;
@@ -121,6 +126,11 @@ public sealed class SquareCtr : Component, IPressHandler, IReleaseHandler, IDrag
     /// <summary>Turns the piece into the one-square bomb.</summary>
     public void ChangBomb()
     {
+        if (IsHeld)
+        {
+            // A new shape in hand would not match its preview: the piece goes back first.
+            GameCommands.Cancel();
+        }
         type = -1;
         blockType = -1;
         GameObject.LocalScale = Vector3.One;
@@ -167,26 +177,50 @@ public sealed class SquareCtr : Component, IPressHandler, IReleaseHandler, IDrag
 
     private float HeldScale => IsBomb ? 1f : 0.9f;
 
+    private bool IsHeld => GameHelp.instance.held == this;
+
+    // Where the piece is held: the pointer while the mouse holds it, otherwise the point a command carried it to.
+    private Vector3 grip;
+    private bool gripFollowsPointer;
+
+    /// <summary>The point the piece is held by; the piece sits at this point minus <see cref="offset"/>.</summary>
+    public Vector3 GripPoint => gripFollowsPointer ? Pointer : grip;
+
     private void SetScale(float s) => GameObject.LocalScale = new Vector3(s);
 
-    public void OnPress()
+    /// <summary>Takes hold at a point: the offset to the piece is kept for the rest of the hold.</summary>
+    internal void Grip(Vector3 point, bool followsPointer)
     {
-        var board = GameHelp.instance;
-        if (!canSet || board.isMove)
-        {
-            return;
-        }
-        needUp = true;
-        up = 0;
-        board.isMove = true;
-        AudioPlayCtr.instance.playVoice(1, clip);
-        board.hintHand();
+        grip = point;
+        gripFollowsPointer = followsPointer;
         // Held, the piece passes over everything else of the running game, the header buttons too.
         GameObject.OnTop = true;
-        resetPos = GameObject.Position;
-        offset = Pointer - GameObject.Position;
-        GameObject.Position = Pointer - offset;
+        offset = point - GameObject.Position;
+        GameObject.Position = point - offset;
     }
+
+    /// <summary>Moves the held piece with its grip, at the held size.</summary>
+    internal void Carry(Vector3 point)
+    {
+        grip = point;
+        SetScale(HeldScale);
+        GameObject.Position = point - offset;
+    }
+
+    /// <summary>Finishes the lift at once: full size, and carried as high above the grip as a finished lift carries it.</summary>
+    internal void EndLift()
+    {
+        if (needUp)
+        {
+            offset.Y -= 300f - up;
+            up = 300f;
+            needUp = false;
+        }
+        SetScale(HeldScale);
+        GameObject.Position = GripPoint - offset;
+    }
+
+    public void OnPress() => GameCommands.PickUp(this, Pointer, followsPointer: true);
 
     protected override void Update()
     {
@@ -199,9 +233,9 @@ public sealed class SquareCtr : Component, IPressHandler, IReleaseHandler, IDrag
             var inc = 4000f * Time.DeltaTime;
             offset.Y -= inc;
             up += inc;
-            GameObject.Position = Pointer - offset;
+            GameObject.Position = GripPoint - offset;
             SetScale(IsBomb ? 1f : 0.6f + 0.3f * up / 300f);
-            if (isDrag)
+            if (isDrag && IsHeld)
             {
                 // The lift moves a dragged piece without a drag move: keep the preview under it.
                 GameHelp.instance.dragSet(this);
@@ -216,13 +250,13 @@ public sealed class SquareCtr : Component, IPressHandler, IReleaseHandler, IDrag
 
     public void OnRelease()
     {
-        if (!canSet)
+        if (!IsHeld)
         {
             return;
         }
         if (!isDrag)
         {
-            Reset();
+            GameCommands.Cancel();
             return;
         }
         SetScale(HeldScale);
@@ -230,45 +264,40 @@ public sealed class SquareCtr : Component, IPressHandler, IReleaseHandler, IDrag
 
     public void OnDragBegin()
     {
-        if (!canSet)
+        if (!IsHeld)
         {
             return;
         }
-        GameHelp.instance.isMove = true;
         SetScale(HeldScale);
         GameObject.Position = Pointer - offset;
     }
 
     public void OnDragMove()
     {
-        if (!canSet)
+        if (IsHeld)
         {
-            return;
+            GameCommands.CarryTo(Pointer);
         }
-        isDrag = true;
-        GameHelp.instance.isMove = true;
-        SetScale(HeldScale);
-        GameObject.Position = Pointer - offset;
-        GameHelp.instance.dragSet(this);
     }
 
     public void OnDragEnd()
     {
-        if (!canSet)
+        if (IsHeld)
         {
-            return;
+            GameCommands.Drop();
         }
-        isDrag = false;
-        GameHelp.instance.isMove = false;
-        GameHelp.instance.playSet(this);
     }
 
+    /// <summary>Back to where the piece was picked up, at tray size, and out of hand.</summary>
     public void Reset()
     {
         needUp = false;
         GameObject.OnTop = false;
         SetScale(RestScale);
         GameObject.Position = resetPos;
-        GameHelp.instance.isMove = false;
+        if (IsHeld)
+        {
+            GameHelp.instance.held = null;
+        }
     }
 }
