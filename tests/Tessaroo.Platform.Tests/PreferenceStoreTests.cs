@@ -199,4 +199,100 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Contains(path, Assert.Single(log.ErrorLines));
         Assert.Equal("a regular file", File.ReadAllText(blocker, Encoding.UTF8));
     }
+
+    private string[] Temporaries() => Directory.GetFileSystemEntries(dir, "prefs.json.tmp*");
+
+    [Fact]
+    public void A_leftover_link_at_the_temporary_name_is_never_written_through_and_is_cleared()
+    {
+        var victim = Path.Combine(dir, "victim");
+        File.WriteAllText(victim, "the system's own file");
+        File.CreateSymbolicLink(FilePath + ".tmp", victim);
+        File.CreateSymbolicLink(FilePath + ".tmp-5eed", victim);
+
+        var store = Open();
+        store.SetInt("audioPlay", 2);
+
+        Assert.Equal("the system's own file", File.ReadAllText(victim));
+        Assert.Empty(Temporaries());
+        Assert.Equal(2, Open().GetInt("audioPlay"));
+        Assert.Empty(log.ErrorLines);
+    }
+
+    [Fact]
+    public void A_leftover_folder_at_the_temporary_name_does_not_stop_saving()
+    {
+        Directory.CreateDirectory(FilePath + ".tmp");
+        File.WriteAllText(Path.Combine(FilePath + ".tmp", "inside"), "someone's");
+
+        var store = Open();
+        store.SetInt("audioPlay", 2);
+        store.SetInt("maxSocre", 5090);
+
+        var again = Open();
+        Assert.Equal([2, 5090], new[] { again.GetInt("audioPlay"), again.GetInt("maxSocre") });
+        Assert.Equal("someone's", File.ReadAllText(Path.Combine(FilePath + ".tmp", "inside")));
+        Assert.Empty(log.ErrorLines);
+    }
+
+    [Fact]
+    public void After_a_full_disk_clears_the_next_change_saves_everything_with_one_error_and_one_info_line()
+    {
+        var disk = new FullDisk();
+        var store = new PreferenceStore(FilePath, log, files: disk);
+        store.SetInt("maxSocre", 1230);
+
+        disk.Full = true;
+        store.SetInt("maxSocre", 5090);
+        store.SetInt("playBgVC", 0);
+
+        Assert.True(store.Failing);
+        Assert.Contains(FilePath, Assert.Single(log.ErrorLines));
+        Assert.Empty(log.InfoLines);
+        // The old file is whole, and the refused writes left nothing, not even an empty file.
+        Assert.Equal(1230, Open().GetInt("maxSocre"));
+        Assert.Empty(Temporaries());
+        Assert.DoesNotContain(Directory.GetFiles(dir), f => new FileInfo(f).Length == 0);
+
+        disk.Full = false;
+        store.SetInt("audioPlay", 2);
+
+        Assert.False(store.Failing);
+        Assert.Contains(FilePath, Assert.Single(log.InfoLines));
+        Assert.Single(log.ErrorLines);
+        var again = Open();
+        Assert.Equal([5090, 0, 2], new[] { again.GetInt("maxSocre"), again.GetInt("playBgVC"), again.GetInt("audioPlay") });
+        Assert.True(again.HasKey("playBgVC"));
+    }
+
+    [Fact]
+    public void On_a_full_disk_a_damaged_file_is_not_copied_into_an_empty_file()
+    {
+        File.WriteAllText(FilePath, """{ "isFirst": 1, "audioPlay": true }""");
+
+        var store = new PreferenceStore(FilePath, log, files: new FullDisk { Full = true });
+
+        Assert.Equal(1, store.GetInt("isFirst"));
+        Assert.Single(log.ErrorLines);
+        Assert.Equal(["prefs.json"], Directory.GetFileSystemEntries(dir).Select(Path.GetFileName));
+        Assert.Equal("""{ "isFirst": 1, "audioPlay": true }""", File.ReadAllText(FilePath));
+    }
+
+    [Fact]
+    public void A_negative_value_under_a_key_declared_non_negative_reads_as_absent_like_a_wrong_type()
+    {
+        var content = """{ "isFirst": 1, "socre": -500, "maxSocre": 30, "one_score": -2500, "audioPlay": -7 }""";
+        File.WriteAllText(FilePath, content);
+
+        var store = new PreferenceStore(FilePath, log, ["socre", "maxSocre", "one_score"]);
+
+        Assert.Equal([0, 30, 0, -7], new[] { store.GetInt("socre"), store.GetInt("maxSocre"), store.GetInt("one_score"), store.GetInt("audioPlay") });
+        Assert.False(store.HasKey("socre"));
+        var line = Assert.Single(log.ErrorLines);
+        Assert.Contains("socre", line, StringComparison.Ordinal);
+        Assert.Contains("one_score", line, StringComparison.Ordinal);
+        Assert.Equal(content, File.ReadAllText(Assert.Single(KeptAside())));
+        Assert.Equal(0, new PreferenceStore(FilePath, log, ["socre"]).GetInt("socre"));
+        Assert.Single(log.ErrorLines);
+    }
 }

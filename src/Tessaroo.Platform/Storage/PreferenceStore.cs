@@ -13,33 +13,46 @@ public interface IPreferenceStore
 }
 
 /// <summary>
-/// The preference store: reads come from memory; every write goes through to a JSON file, replaced atomically
-/// (temporary file, flush to disk, rename), so a crash mid-write leaves the old file or the new one.
-/// A file that cannot be used is kept aside under a new name with one error line, and the game starts from
-/// what could be read. A value of the wrong type reads as absent: at load that is anything but an integer or
-/// a string, later a string read as an int or the other way round; either way the file as it was is kept
-/// aside first, so nothing the player had is destroyed unseen. Without a writable directory the values live
-/// in memory only.
+/// The preference store: reads come from memory; every write goes through to a JSON file, replaced with
+/// <see cref="AtomicFile"/>, so a crash mid-write leaves the old file or the new one. A write that fails (a
+/// full disk) costs one error line and is tried again with the next change; one information line says when
+/// writing works again. A file that cannot be used is kept aside under a new name with one error line, and
+/// the game starts from what could be read. A value of the wrong type reads as absent: at load that is
+/// anything but an integer or a string, or a negative integer under a key declared non-negative; later a
+/// string read as an int or the other way round. Either way the file as it was is kept aside first, so nothing
+/// the player had is destroyed unseen. Without a usable directory the values live in memory only.
 /// </summary>
 public sealed class PreferenceStore : IPreferenceStore
 {
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     private readonly string? path;
     private readonly ILog log;
+    private readonly HashSet<string> nonNegative;
+    private readonly FileOps files;
     private bool persist;
+    private bool failing;
     private string? keptAside;
 
     /// <summary>A store that never touches the disk.</summary>
     public PreferenceStore(ILog log)
     {
         this.log = log;
+        nonNegative = [];
+        files = FileOps.Real;
     }
 
-    /// <summary>A store kept in the file at <paramref name="path"/> (its directory is made if needed).</summary>
-    public PreferenceStore(string path, ILog log)
+    /// <summary>
+    /// A store kept in the file at <paramref name="path"/> (its directory is made if needed). A value under one of
+    /// <paramref name="nonNegativeKeys"/> that the file holds as negative is damage, like a value of the wrong
+    /// type. <paramref name="files"/> replaces the file operations, for tests. The caller owns the folder
+    /// (see <see cref="DataFolderLock"/>): what earlier runs' interrupted writes left there is removed.
+    /// </summary>
+    public PreferenceStore(string path, ILog log, IEnumerable<string>? nonNegativeKeys = null, FileOps? files = null)
     {
         this.path = path;
         this.log = log;
+        nonNegative = new HashSet<string>(nonNegativeKeys ?? [], StringComparer.Ordinal);
+        this.files = files ?? FileOps.Real;
         persist = true;
         Load();
     }
@@ -48,6 +61,9 @@ public sealed class PreferenceStore : IPreferenceStore
 
     /// <summary>False when the store could not use its file and keeps the values in memory only.</summary>
     public bool Persistent => persist;
+
+    /// <summary>True while the last write of the file failed; the next change tries again.</summary>
+    public bool Failing => failing;
 
     public int GetInt(string key)
     {
@@ -132,6 +148,7 @@ public sealed class PreferenceStore : IPreferenceStore
             log.Error($"Settings file {path} cannot be stored: its directory cannot be made ({e.Message}); settings are kept in memory for this session.");
             return;
         }
+        AtomicFile.ClearStale(path!);
 
         byte[] bytes;
         try
@@ -168,10 +185,10 @@ public sealed class PreferenceStore : IPreferenceStore
             {
                 // Rewriting the file now would lose those values for good.
                 persist = false;
-                log.Error($"Settings file {path} holds values of the wrong type ({bad}); they read as absent, and as the file could not be kept aside ({why}) it is left as it is and settings are kept in memory for this session.");
+                log.Error($"Settings file {path} holds values of the wrong type or out of range ({bad}); they read as absent, and as the file could not be kept aside ({why}) it is left as it is and settings are kept in memory for this session.");
                 return;
             }
-            log.Error($"Settings file {path} holds values of the wrong type ({bad}); they read as absent, and the file as it was is kept as {keptAside}.");
+            log.Error($"Settings file {path} holds values of the wrong type or out of range ({bad}); they read as absent, and the file as it was is kept as {keptAside}.");
             // The copy aside has them; the file itself goes on with the good values only.
             Save();
         }
@@ -200,7 +217,7 @@ public sealed class PreferenceStore : IPreferenceStore
                 var name = prop.Name;
                 switch (prop.Value.ValueKind)
                 {
-                    case JsonValueKind.Number when prop.Value.TryGetInt32(out var i):
+                    case JsonValueKind.Number when prop.Value.TryGetInt32(out var i) && !(i < 0 && nonNegative.Contains(name)):
                         values[name] = i;
                         wrong.Remove(name);
                         break;
@@ -282,7 +299,8 @@ public sealed class PreferenceStore : IPreferenceStore
             }
             else
             {
-                File.Copy(path!, aside);
+                // Written whole or not at all: a full disk leaves no empty copy behind.
+                AtomicFile.Write(aside, File.ReadAllBytes(path!), files);
             }
             return aside;
         }
@@ -299,36 +317,41 @@ public sealed class PreferenceStore : IPreferenceStore
         {
             return;
         }
-        var tmp = path + ".tmp";
         try
         {
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    writer.WriteStartObject();
-                    foreach (var (k, v) in values)
-                    {
-                        if (v is int i)
-                        {
-                            writer.WriteNumber(k, i);
-                        }
-                        else
-                        {
-                            writer.WriteString(k, (string)v);
-                        }
-                    }
-                    writer.WriteEndObject();
-                }
-                stream.Flush(flushToDisk: true);
-            }
-            // A rename over the old file: a reader (or a crash) sees either the old file or the new one.
-            File.Move(tmp, path!, overwrite: true);
+            AtomicFile.Write(path!, WriteJson, files);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            persist = false;
-            log.Error($"Settings file {path} cannot be written ({e.Message}); settings are kept in memory for this session.");
+            if (!failing)
+            {
+                failing = true;
+                log.Error($"Settings file {path} cannot be written ({e.Message}); the game goes on and tries again at the next change.");
+            }
+            return;
         }
+        if (failing)
+        {
+            failing = false;
+            log.Info($"Settings file {path} is written again.");
+        }
+    }
+
+    private void WriteJson(Stream stream)
+    {
+        using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        writer.WriteStartObject();
+        foreach (var (k, v) in values)
+        {
+            if (v is int i)
+            {
+                writer.WriteNumber(k, i);
+            }
+            else
+            {
+                writer.WriteString(k, (string)v);
+            }
+        }
+        writer.WriteEndObject();
     }
 }
