@@ -6,6 +6,15 @@ namespace Tessaroo;
 /// <summary>Keyboard actions of the desktop, in the game's own terms.</summary>
 public static class GameKeys
 {
+    /// <summary>A key that went down in the window: the one place the game answers keys.</summary>
+    public static void Press(Engine engine, KeyPress press)
+    {
+        if (press.Key == Key.Escape)
+        {
+            Pause(engine);
+        }
+    }
+
     /// <summary>Esc: opens the pause panel during play, closes it when it is open.</summary>
     public static void Pause(Engine engine)
     {

@@ -82,7 +82,7 @@ internal struct FrameSignature
         var staticEnd = 0;
         if (scene is not null)
         {
-            var viewScale = ViewScale(scene);
+            var viewScale = Letterbox.ViewScale(scene);
             whole.Add(viewScale);
             scene.VisitDrawn(shown);
             var leading = true;
@@ -112,12 +112,6 @@ internal struct FrameSignature
         }
         dirty?.End();
         return (whole.Value, still.Value, staticEnd);
-    }
-
-    public static float ViewScale(Scene scene)
-    {
-        var viewScale = scene.MainCamera?.ViewScale ?? 1f;
-        return float.IsFinite(viewScale) && viewScale > 0 ? viewScale : 1f;
     }
 
     /// <summary>What of an object would be drawn: its picture and text if visible, and its group opacity.</summary>

@@ -188,7 +188,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Offset = new Vector2(box.OffsetX + (box.ViewWidth / 2), box.OffsetY + (box.ViewHeight / 2)),
         Target = new Vector2(Letterbox.DesignCentre.X, Letterbox.DesignHeight - Letterbox.DesignCentre.Y),
         Rotation = 0,
-        Zoom = box.Zoom(FrameSignature.ViewScale(scene)),
+        Zoom = box.Zoom(Letterbox.ViewScale(scene)),
     };
 
     /// <summary>

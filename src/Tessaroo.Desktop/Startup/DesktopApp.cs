@@ -1,6 +1,6 @@
-using System.Numerics;
 using Raylib_cs;
 using Tessaroo.Desktop.Audio;
+using Tessaroo.Desktop.Loop;
 using Tessaroo.Desktop.Rendering;
 using Tessaroo.Desktop.Services;
 using Tessaroo.Desktop.Window;
@@ -13,17 +13,6 @@ internal static class DesktopApp
 {
     public const string Title = "Tessaroo";
     public const string SettingsFileName = "tessaroo.settings.json";
-    private const float MaxFrameSeconds = 0.1f;
-
-    /// <summary>Frames before a --start-state is laid out: the screen's opening moves are over by then.</summary>
-    private const int SettleFrames = 40;
-    private const int TargetFps = 60;
-
-    /// <summary>An unchanged screen is still drawn again this often, in case the window system lost it.</summary>
-    private const int RefreshFrames = 30;
-
-    /// <summary>Frames at one window size before frames are shown by copying instead of swapping.</summary>
-    private const int SettledSizeFrames = 10;
 
     public static int Run(DesktopOptions options)
     {
@@ -76,7 +65,7 @@ internal static class DesktopApp
         }
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(TargetFps);
+        Raylib.SetTargetFPS(FramePacer.TargetFps);
 
         var report = new FrameReport(new ClockSource(clock));
         var code = start is null ? RunEmpty(options, report, paths, log) : RunGame(options, report, paths, log, start);
@@ -93,108 +82,8 @@ internal static class DesktopApp
         var engine = start.Engine.GetAwaiter().GetResult();
         using var font = TextFont.Load(start.Font.GetAwaiter().GetResult());
         using var renderer = new SceneRenderer(start.Art.GetAwaiter().GetResult(), font, log);
-        var audio = start.Audio;
-        var mouse = new MouseFeed();
-        var code = 0;
-        var steppedAhead = true;
-        var frameStart = Raylib.GetTime();
-        var framesKept = 0;
-        var partial = PartialPresent.TryCreate();
-        var shownByCopy = false;
-        var lastSize = (Width: 0, Height: 0);
-        var sameSizeFrames = 0;
-        try
-        {
-            while (!Raylib.WindowShouldClose())
-            {
-                var size = (Width: Raylib.GetScreenWidth(), Height: Raylib.GetScreenHeight());
-                var box = Letterbox.Fit(size.Width, size.Height);
-                SetScreenSize(engine, box);
-                mouse.Poll(engine, box);
-                // The queue of presses, not the key's state: a quick tap can go down and up within one frame.
-                for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
-                {
-                    if (key == (int)KeyboardKey.Escape)
-                    {
-                        GameHooks.Pause(engine);
-                    }
-                }
-                // The frame's duration from the loop's own clock: frames that are not drawn do not update
-                // Raylib's frame time.
-                var now = Raylib.GetTime();
-                if (!steppedAhead)
-                {
-                    engine.Step((float)Math.Clamp(now - frameStart, 0.0, MaxFrameSeconds));
-                }
-                frameStart = now;
-                steppedAhead = false;
-                audio.Update();
-                if (report.Frames + 1 == SettleFrames && paths.StartState is not null && !GameHooks.StartFrom(engine, paths.StartState, log))
-                {
-                    code = 1;
-                }
-
-                var last = options.Frames is int n && report.Frames + 1 >= n;
-                var changed = renderer.Prepare(engine.Scene, box);
-                var refresh = ++framesKept >= RefreshFrames;
-                sameSizeFrames = size == lastSize ? sameSizeFrames + 1 : 0;
-                lastSize = size;
-                // Copying rectangles needs a back buffer that has settled at the window's size: after a resize
-                // the frames are swapped whole for a while.
-                var copyPresent = partial is not null && sameSizeFrames >= SettledSizeFrames && !PartialPresent.Refused;
-                var partialRect = changed && !refresh && !last && copyPresent && shownByCopy ? renderer.PartialRect(engine.Scene) : null;
-                if (partialRect is { } rect)
-                {
-                    // Little moved: draw and show just that part, over the last frame kept in the back buffer.
-                    Raylib.BeginDrawing();
-                    renderer.DrawPartial(engine.Scene!, box, rect);
-                    partial!.Present(rect.X, rect.Y, rect.Width, rect.Height, size.Height);
-                    KeepPace(frameStart);
-                }
-                else if (changed || last || refresh)
-                {
-                    framesKept = 0;
-                    Raylib.BeginDrawing();
-                    renderer.Draw(engine.Scene, box);
-                    if (last && paths.Screenshot is not null && !Screenshot(paths.Screenshot, log))
-                    {
-                        code = 1;
-                    }
-                    shownByCopy = copyPresent;
-                    if (copyPresent)
-                    {
-                        // Shown by copying, not swapping: the back buffer keeps this frame for the next partial one.
-                        Rlgl.DrawRenderBatchActive();
-                        partial!.Present(0, 0, size.Width, size.Height, size.Height);
-                        KeepPace(frameStart);
-                    }
-                    else
-                    {
-                        Raylib.EndDrawing();
-                    }
-                }
-                else
-                {
-                    // Nothing on the screen moved: the last frame stays shown.
-                    KeepPace(frameStart);
-                }
-                report.FrameShown();
-                if (last)
-                {
-                    break;
-                }
-            }
-        }
-        finally
-        {
-            report.Stop();
-            if (paths.DumpState is not null && !GameHooks.DumpState(engine, paths.DumpState, log))
-            {
-                code = 1;
-            }
-            audio.Dispose();
-        }
-        return code;
+        var loop = new FrameLoop(engine, renderer, start.Audio, report, new TestHooks(options, paths, log), log);
+        return loop.Run();
     }
 
     private static int RunEmpty(DesktopOptions options, FrameReport report, RunPaths paths, ILog log)
@@ -205,7 +94,7 @@ internal static class DesktopApp
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
             var last = options.Frames is int n && report.Frames + 1 >= n;
-            if (last && paths.Screenshot is not null && !Screenshot(paths.Screenshot, log))
+            if (last && paths.Screenshot is not null && !Screenshot.Save(paths.Screenshot, log))
             {
                 code = 1;
             }
@@ -220,37 +109,6 @@ internal static class DesktopApp
         return code;
     }
 
-    /// <summary>For a frame not swapped by Raylib: still read the input, and wait out the frame's share of time.</summary>
-    private static void KeepPace(double frameStart)
-    {
-        Raylib.PollInputEvents();
-        var left = frameStart + (1.0 / TargetFps) - Raylib.GetTime();
-        if (left > 0)
-        {
-            Raylib.WaitTime(left);
-        }
-    }
-
-    private static void SetScreenSize(Engine engine, Letterbox box)
-    {
-        var rect = box.PixelRect;
-        engine.ScreenWidth = rect.Width;
-        engine.ScreenHeight = rect.Height;
-    }
-
-    /// <summary>Saves the frame drawn so far (before the buffers swap, so it is this frame).</summary>
-    private static bool Screenshot(string path, ILog log)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Raylib.TakeScreenshot(Path.GetFileName(path));
-        if (!File.Exists(path))
-        {
-            log.Error($"The screenshot {path} could not be written.");
-            return false;
-        }
-        return true;
-    }
-
     private static void FitToMonitor()
     {
         var monitor = Raylib.GetCurrentMonitor();
@@ -261,8 +119,6 @@ internal static class DesktopApp
         Raylib.SetWindowPosition((int)origin.X + Math.Max(0, (mw - w) / 2), (int)origin.Y + Math.Max(0, (mh - h) / 2));
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
     }
-
-    private sealed record RunPaths(string? Screenshot, string? DumpState, string? StartState, string DataDir);
 
     /// <summary>The start-up work that needs no window, begun on worker threads before the window opens.</summary>
     private sealed class GameStart
@@ -310,7 +166,7 @@ internal static class DesktopApp
                     services.Random = new SeededRandom(seed);
                 }
                 var e = new Engine(services);
-                SetScreenSize(e, planned);
+                FrameStep.SetScreenSize(e, planned);
                 GameHooks.RegisterServices(e, paths.DataDir, Path.Combine(AppContext.BaseDirectory, SettingsFileName));
                 GameHooks.RegisterScreens(e);
                 e.LoadScreenNow(GameHooks.FirstScreen);
@@ -324,33 +180,5 @@ internal static class DesktopApp
     private sealed class ClockSource(IRealClock clock) : IRealClockSource
     {
         public double Now => clock.SecondsSinceStartup;
-    }
-
-    /// <summary>The left mouse button as the one finger, in world design units.</summary>
-    private sealed class MouseFeed
-    {
-        private Vector2 last = new(float.NaN, float.NaN);
-
-        public void Poll(Engine engine, Letterbox box)
-        {
-            var viewScale = engine.Scene?.MainCamera?.ViewScale ?? 1f;
-            var pixel = Raylib.GetMousePosition();
-            var world = box.ToWorld(pixel, float.IsFinite(viewScale) && viewScale > 0 ? viewScale : 1f);
-            var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-            var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
-            if (pressed)
-            {
-                engine.Pointer.Down(world.X, world.Y);
-            }
-            else if (Raylib.IsMouseButtonDown(MouseButton.Left) && world != last)
-            {
-                engine.Pointer.Move(world.X, world.Y);
-            }
-            if (released)
-            {
-                engine.Pointer.Up(world.X, world.Y);
-            }
-            last = world;
-        }
     }
 }

@@ -5,7 +5,7 @@ using Tessaroo.Services;
 
 namespace Tessaroo.Desktop.Startup;
 
-/// <summary>What the program asks of the game beyond the engine: services, screens, the pause key, test hooks.</summary>
+/// <summary>What the program asks of the game beyond the engine: services, screens, keys, test hooks.</summary>
 internal static class GameHooks
 {
     /// <summary>The screen shown at start.</summary>
@@ -16,8 +16,8 @@ internal static class GameHooks
 
     public static void RegisterScreens(Engine engine) => GameScreens.Register(engine);
 
-    /// <summary>Esc: the game's pause (it decides when pausing makes sense).</summary>
-    public static void Pause(Engine engine) => GameKeys.Pause(engine);
+    /// <summary>A key that went down, handed to the game (Esc pauses; the game decides when that makes sense).</summary>
+    public static void Key(Engine engine, KeyPress press) => GameKeys.Press(engine, press);
 
     /// <summary>Writes the game's state for tests; false (with one error line) when the file cannot be written.</summary>
     public static bool DumpState(Engine engine, string path, ILog log)

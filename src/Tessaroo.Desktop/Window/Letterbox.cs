@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessaroo.Platform;
 
 namespace Tessaroo.Desktop.Window;
 
@@ -40,7 +41,12 @@ internal readonly record struct Letterbox(float Scale, float OffsetX, float Offs
     /// Window pixels per world unit, for a camera that shows <paramref name="viewScale"/> design heights
     /// (1: exactly the design screen).
     /// </summary>
-    public float Zoom(float viewScale) => Scale / (viewScale > 0 ? viewScale : 1f);
+    public float Zoom(float viewScale) => Scale / Usable(viewScale);
+
+    /// <summary>The view scale of the scene's camera, 1 where there is none or it is not a usable number.</summary>
+    public static float ViewScale(Scene? scene) => Usable(scene?.MainCamera?.ViewScale ?? 1f);
+
+    private static float Usable(float viewScale) => float.IsFinite(viewScale) && viewScale > 0 ? viewScale : 1f;
 
     /// <summary>A window pixel as a world point in design units, through the camera.</summary>
     public Vector2 ToWorld(Vector2 pixel, float viewScale)

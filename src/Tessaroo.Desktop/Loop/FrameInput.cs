@@ -1,0 +1,104 @@
+using System.Numerics;
+using Raylib_cs;
+using Tessaroo.Desktop.Startup;
+using Tessaroo.Desktop.Window;
+using Tessaroo.Platform;
+
+namespace Tessaroo.Desktop.Loop;
+
+/// <summary>The window's input as the game's own values: the mouse as the one finger, keys as key presses.</summary>
+internal sealed class FrameInput
+{
+    private readonly MouseFeed mouse = new();
+    private readonly KeyFeed keys = new();
+
+    public void Apply(Engine engine, Letterbox box)
+    {
+        mouse.Apply(engine, box);
+        keys.Apply(engine);
+    }
+}
+
+/// <summary>The left mouse button as the one finger, in world design units.</summary>
+internal sealed class MouseFeed
+{
+    private Vector2 last = new(float.NaN, float.NaN);
+
+    public void Apply(Engine engine, Letterbox box)
+    {
+        var world = box.ToWorld(Raylib.GetMousePosition(), Letterbox.ViewScale(engine.Scene));
+        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if (pressed)
+        {
+            engine.Pointer.Down(world.X, world.Y);
+        }
+        else if (Raylib.IsMouseButtonDown(MouseButton.Left) && world != last)
+        {
+            engine.Pointer.Move(world.X, world.Y);
+        }
+        if (released)
+        {
+            engine.Pointer.Up(world.X, world.Y);
+        }
+        last = world;
+    }
+}
+
+/// <summary>Keys that went down since the last frame, in the order they did, handed to the game.</summary>
+internal sealed class KeyFeed
+{
+    public void Apply(Engine engine)
+    {
+        // The queue of presses, not the key's state: a quick tap can go down and up within one frame.
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            var press = new KeyPress(KeyCodes.ToKey((KeyboardKey)code), KeyCodes.HeldModifiers());
+            if (press.Key != Key.None)
+            {
+                GameHooks.Key(engine, press);
+            }
+        }
+    }
+}
+
+/// <summary>The window's key codes as the game's keys.</summary>
+internal static class KeyCodes
+{
+    public static Key ToKey(KeyboardKey code) => code switch
+    {
+        KeyboardKey.Escape => Key.Escape,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
+        KeyboardKey.Space => Key.Space,
+        KeyboardKey.Tab => Key.Tab,
+        KeyboardKey.Backspace => Key.Backspace,
+        KeyboardKey.Delete => Key.Delete,
+        KeyboardKey.Left => Key.Left,
+        KeyboardKey.Right => Key.Right,
+        KeyboardKey.Up => Key.Up,
+        KeyboardKey.Down => Key.Down,
+        >= KeyboardKey.Zero and <= KeyboardKey.Nine => Key.Digit0 + (code - KeyboardKey.Zero),
+        >= KeyboardKey.Kp0 and <= KeyboardKey.Kp9 => Key.Digit0 + (code - KeyboardKey.Kp0),
+        >= KeyboardKey.A and <= KeyboardKey.Z => Key.A + (code - KeyboardKey.A),
+        >= KeyboardKey.F1 and <= KeyboardKey.F12 => Key.F1 + (code - KeyboardKey.F1),
+        _ => Key.None,
+    };
+
+    public static KeyModifiers HeldModifiers()
+    {
+        var held = KeyModifiers.None;
+        if (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift))
+        {
+            held |= KeyModifiers.Shift;
+        }
+        if (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl))
+        {
+            held |= KeyModifiers.Control;
+        }
+        if (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))
+        {
+            held |= KeyModifiers.Alt;
+        }
+        return held;
+    }
+}

@@ -1,0 +1,67 @@
+using Raylib_cs;
+using Tessaroo.Desktop.Audio;
+using Tessaroo.Desktop.Rendering;
+using Tessaroo.Desktop.Startup;
+using Tessaroo.Desktop.Window;
+using Tessaroo.Platform;
+
+namespace Tessaroo.Desktop.Loop;
+
+/// <summary>The game's frames until the window closes: the window's events, input, a step, the frame shown.</summary>
+internal sealed class FrameLoop
+{
+    private readonly Engine engine;
+    private readonly FrameReport report;
+    private readonly TestHooks hooks;
+    private readonly FrameInput input = new();
+    private readonly FrameStep step;
+    private readonly FramePresenter presenter;
+
+    public FrameLoop(Engine engine, SceneRenderer renderer, AudioWhenReady audio, FrameReport report, TestHooks hooks, ILog log)
+    {
+        this.engine = engine;
+        this.report = report;
+        this.hooks = hooks;
+        step = new FrameStep(engine, audio);
+        presenter = new FramePresenter(renderer, log);
+        AtExit.Add(report.Stop);
+        AtExit.Add(() => hooks.AtExit(engine));
+        AtExit.Add(audio.Dispose);
+    }
+
+    public WindowEvents Window { get; } = new();
+
+    /// <summary>What is done when the loop ends, in order: the frame report stops first, the sound closes last.</summary>
+    public ExitWork AtExit { get; } = new();
+
+    /// <summary>Runs frames until the window closes or the last asked-for frame; the exit code.</summary>
+    public int Run()
+    {
+        try
+        {
+            while (!Raylib.WindowShouldClose() && Frame())
+            {
+            }
+        }
+        finally
+        {
+            AtExit.Run();
+        }
+        return hooks.Failed ? 1 : 0;
+    }
+
+    /// <summary>One frame; false when it was the last.</summary>
+    private bool Frame()
+    {
+        Window.Poll();
+        var box = Letterbox.Fit(Window.Size.Width, Window.Size.Height);
+        FrameStep.SetScreenSize(engine, box);
+        input.Apply(engine, box);
+        step.Run();
+        hooks.AfterStep(engine, report.Frames);
+        var last = hooks.IsLastFrame(report.Frames);
+        hooks.CaptureSaved(presenter.Present(engine.Scene, box, Window.Size, step.FrameStart, whole: last, hooks.Capture(report.Frames)));
+        report.FrameShown();
+        return !last;
+    }
+}

@@ -1,0 +1,78 @@
+using Raylib_cs;
+using Tessaroo.Desktop.Rendering;
+using Tessaroo.Desktop.Window;
+using Tessaroo.Platform;
+
+namespace Tessaroo.Desktop.Loop;
+
+/// <summary>
+/// Puts each frame on the screen the cheapest way that is still right: an unchanged frame is not drawn again,
+/// a frame in which little moved is drawn and shown only where it changed, any other frame is drawn whole.
+/// </summary>
+internal sealed class FramePresenter(SceneRenderer renderer, ILog log)
+{
+    /// <summary>An unchanged screen is still drawn again this often, in case the window system lost it.</summary>
+    private const int RefreshFrames = 30;
+
+    /// <summary>Frames at one window size before frames are shown by copying instead of swapping.</summary>
+    private const int SettledSizeFrames = 10;
+
+    private readonly PartialPresent? partial = PartialPresent.TryCreate();
+    private int framesKept;
+    private bool shownByCopy;
+    private (int Width, int Height) lastSize;
+    private int sameSizeFrames;
+
+    /// <summary>
+    /// Shows the frame, drawn whole when <paramref name="whole"/>; with <paramref name="capture"/>, that frame is
+    /// saved there too. False when the capture could not be saved.
+    /// </summary>
+    public bool Present(Scene? scene, Letterbox box, (int Width, int Height) size, double frameStart, bool whole, string? capture)
+    {
+        var saved = true;
+        var changed = renderer.Prepare(scene, box);
+        var refresh = ++framesKept >= RefreshFrames;
+        sameSizeFrames = size == lastSize ? sameSizeFrames + 1 : 0;
+        lastSize = size;
+        // Copying rectangles needs a back buffer that has settled at the window's size: after a resize
+        // the frames are swapped whole for a while.
+        var copyPresent = partial is not null && sameSizeFrames >= SettledSizeFrames && !PartialPresent.Refused;
+        var partialRect = changed && !refresh && !whole && copyPresent && shownByCopy ? renderer.PartialRect(scene) : null;
+        if (partialRect is { } rect)
+        {
+            // Little moved: draw and show just that part, over the last frame kept in the back buffer.
+            Raylib.BeginDrawing();
+            renderer.DrawPartial(scene!, box, rect);
+            partial!.Present(rect.X, rect.Y, rect.Width, rect.Height, size.Height);
+            FramePacer.KeepPace(frameStart);
+        }
+        else if (changed || whole || refresh)
+        {
+            framesKept = 0;
+            Raylib.BeginDrawing();
+            renderer.Draw(scene, box);
+            if (capture is not null)
+            {
+                saved = Screenshot.Save(capture, log);
+            }
+            shownByCopy = copyPresent;
+            if (copyPresent)
+            {
+                // Shown by copying, not swapping: the back buffer keeps this frame for the next partial one.
+                Rlgl.DrawRenderBatchActive();
+                partial!.Present(0, 0, size.Width, size.Height, size.Height);
+                FramePacer.KeepPace(frameStart);
+            }
+            else
+            {
+                Raylib.EndDrawing();
+            }
+        }
+        else
+        {
+            // Nothing on the screen moved: the last frame stays shown.
+            FramePacer.KeepPace(frameStart);
+        }
+        return saved;
+    }
+}
