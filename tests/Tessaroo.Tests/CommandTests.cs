@@ -206,4 +206,17 @@ public class CommandTests
         Assert.Empty(game.Host.System.OpenedLinks);
         Assert.Equal(OpenPanel.Pause, GameCommands.Current);
     }
+
+    [Fact]
+    public void Drop_tells_a_placement_from_a_piece_sent_back_also_for_the_last_piece_of_the_tray()
+    {
+        var game = BoardTestKit.Game();
+        game.Fill(0, 0);
+        game.GiveTray(2, 2);
+        Assert.False(game.PlayAt(0, 0, 0));
+        Assert.True(game.PlayAt(0, 4, 4));
+        // The last piece goes back to the pool and the new deal may take it out again at once.
+        Assert.True(game.PlayAt(0, 5, 5));
+        Assert.Equal(3, game.Tray.list.Count);
+    }
 }

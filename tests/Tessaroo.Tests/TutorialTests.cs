@@ -164,4 +164,26 @@ public class TutorialTests
         Assert.Equal(2, game.Board.guidanceFlag);
         Assert.Equal(540, game.Board.souce);
     }
+
+    [Fact]
+    public void A_drop_sent_back_from_the_second_board_leaves_none_of_its_predicted_lines()
+    {
+        var game = new GameHarness(tutorialDone: false);
+        game.DragPieceTo(game.Tray.list[0], 3, 3);
+        game.Host.StepUntil(() => game.Board.guidanceFlag == 1 && !game.Board.needGuidance, 60);
+        var bar = Assert.Single(game.Tray.list);
+
+        // Rows 4 and 5 would be full with the bar one row low, but that is not the gap: it goes back.
+        game.PickUp(bar);
+        game.MoveOver(bar, 4, 4);
+        Assert.Equal(18, game.Predicted().Count);
+        game.LetGo();
+        game.RunFrames(40);
+
+        Assert.Equal(1, game.Board.guidanceFlag);
+        Assert.Empty(game.Predicted());
+        var drawn = game.Board.GameObject.Children.Count(c => c.ActiveSelf);
+        Assert.Equal(24, drawn);
+        Assert.Equal(24, Occupied(game.Board));
+    }
 }

@@ -78,6 +78,8 @@ public sealed partial class GameHelp
         }
         shadowCtr?.Hint();
         shadowCtr = null;
+        // A cleared line has used its predicted cells; a tutorial drop sent back may still show some.
+        clearCutMap();
     }
 
     public void playSet()

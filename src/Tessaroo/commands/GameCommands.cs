@@ -156,8 +156,11 @@ public static class GameCommands
         }
         piece.isDrag = false;
         Board.held = null;
+        // A placed piece goes back to the pool, and may come out again at once in a new deal.
+        var shown = piece.GameObject.ShowGeneration;
         Board.playSet(piece);
-        return piece.GameObject.Parent != Tray.GameObject || !piece.GameObject.ActiveSelf;
+        return piece.GameObject.ShowGeneration != shown || piece.GameObject.Parent != Tray.GameObject
+            || !piece.GameObject.ActiveSelf;
     }
 
     /// <summary>Puts the held piece back in the tray with no placement, and takes away its preview and prediction.</summary>
