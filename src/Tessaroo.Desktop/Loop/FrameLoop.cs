@@ -7,7 +7,10 @@ using Tessaroo.Platform;
 
 namespace Tessaroo.Desktop.Loop;
 
-/// <summary>The game's frames until the window closes: the window's events, input, a step, the frame shown.</summary>
+/// <summary>
+/// The game's frames until the window closes: the window's events, input, a step, the frame shown, and the
+/// wait for the next frame, after which the input is read.
+/// </summary>
 internal sealed class FrameLoop
 {
     private readonly Engine engine;
@@ -16,6 +19,7 @@ internal sealed class FrameLoop
     private readonly FrameInput input = new();
     private readonly FrameStep step;
     private readonly FramePresenter presenter;
+    private readonly FramePacer pacer = new();
 
     public FrameLoop(Engine engine, SceneRenderer renderer, AudioWhenReady audio, FrameReport report, TestHooks hooks, ILog log)
     {
@@ -60,8 +64,12 @@ internal sealed class FrameLoop
         step.Run();
         hooks.AfterStep(engine, report.Frames);
         var last = hooks.IsLastFrame(report.Frames);
-        hooks.CaptureSaved(presenter.Present(engine.Scene, box, Window.Size, step.FrameStart, whole: last, hooks.Capture(report.Frames)));
+        hooks.CaptureSaved(presenter.Present(engine.Scene, box, Window.Size, whole: last, hooks.Capture(report.Frames)));
         report.FrameShown();
+        if (!last)
+        {
+            pacer.EndFrame();
+        }
         return !last;
     }
 }

@@ -1,20 +1,64 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Tessaroo.Desktop.Loop;
 
-/// <summary>Frames at a steady rate.</summary>
-internal static class FramePacer
+/// <summary>
+/// Frames at a steady rate. Each frame ends by sleeping out its share of time and only then reading the
+/// window's input, so what the player did during the wait is applied in the very next frame.
+/// </summary>
+internal sealed class FramePacer
 {
     public const int TargetFps = 60;
+    private const double Period = 1.0 / TargetFps;
 
-    /// <summary>For a frame not swapped by Raylib: still read the input, and wait out the frame's share of time.</summary>
-    public static void KeepPace(double frameStart)
+    private double deadline = Raylib.GetTime() + Period;
+
+    /// <summary>Waits until the frame's time is up, then reads the input that came meanwhile.</summary>
+    public void EndFrame()
     {
-        Raylib.PollInputEvents();
-        var left = frameStart + (1.0 / TargetFps) - Raylib.GetTime();
+        var now = Raylib.GetTime();
+        var left = deadline - now;
         if (left > 0)
         {
-            Raylib.WaitTime(left);
+            PreciseSleep.For(left);
+        }
+        // A frame late by more than a whole frame (a stall) starts the rhythm anew rather than racing to catch up.
+        deadline = left < -Period ? now + Period : deadline + Period;
+        Raylib.PollInputEvents();
+    }
+}
+
+/// <summary>A sleep that wakes when asked, without spinning on the clock for the last part of it.</summary>
+internal static partial class PreciseSleep
+{
+    private const int ClockMonotonic = 1;
+    private const int Interrupted = 4;
+
+    public static void For(double seconds)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            var wait = new TimeSpec((long)seconds, (long)((seconds - Math.Floor(seconds)) * 1e9));
+            // The remaining time is written back when a signal interrupts the sleep: sleep on for just that.
+            while (clock_nanosleep(ClockMonotonic, 0, ref wait, out var rest) == Interrupted)
+            {
+                wait = rest;
+            }
+        }
+        else
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(seconds));
         }
     }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec(long seconds, long nanoseconds)
+    {
+        public long Seconds = seconds;
+        public long Nanoseconds = nanoseconds;
+    }
+
+    [LibraryImport("libc", SetLastError = false)]
+    private static partial int clock_nanosleep(int clock, int flags, ref TimeSpec request, out TimeSpec remain);
 }

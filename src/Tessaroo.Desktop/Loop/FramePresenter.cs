@@ -8,6 +8,7 @@ namespace Tessaroo.Desktop.Loop;
 /// <summary>
 /// Puts each frame on the screen the cheapest way that is still right: an unchanged frame is not drawn again,
 /// a frame in which little moved is drawn and shown only where it changed, any other frame is drawn whole.
+/// It never waits: the frame's pace is kept by <see cref="FramePacer"/>.
 /// </summary>
 internal sealed class FramePresenter(SceneRenderer renderer, ILog log)
 {
@@ -27,7 +28,7 @@ internal sealed class FramePresenter(SceneRenderer renderer, ILog log)
     /// Shows the frame, drawn whole when <paramref name="whole"/>; with <paramref name="capture"/>, that frame is
     /// saved there too. False when the capture could not be saved.
     /// </summary>
-    public bool Present(Scene? scene, Letterbox box, (int Width, int Height) size, double frameStart, bool whole, string? capture)
+    public bool Present(Scene? scene, Letterbox box, (int Width, int Height) size, bool whole, string? capture)
     {
         var saved = true;
         var changed = renderer.Prepare(scene, box);
@@ -44,7 +45,6 @@ internal sealed class FramePresenter(SceneRenderer renderer, ILog log)
             Raylib.BeginDrawing();
             renderer.DrawPartial(scene!, box, rect);
             partial!.Present(rect.X, rect.Y, rect.Width, rect.Height, size.Height);
-            FramePacer.KeepPace(frameStart);
         }
         else if (changed || whole || refresh)
         {
@@ -56,23 +56,19 @@ internal sealed class FramePresenter(SceneRenderer renderer, ILog log)
                 saved = Screenshot.Save(capture, log);
             }
             shownByCopy = copyPresent;
+            Rlgl.DrawRenderBatchActive();
             if (copyPresent)
             {
                 // Shown by copying, not swapping: the back buffer keeps this frame for the next partial one.
-                Rlgl.DrawRenderBatchActive();
                 partial!.Present(0, 0, size.Width, size.Height, size.Height);
-                FramePacer.KeepPace(frameStart);
             }
             else
             {
-                Raylib.EndDrawing();
+                // Swapped without Raylib's end of frame, which would wait and read the input itself.
+                Raylib.SwapScreenBuffer();
             }
         }
-        else
-        {
-            // Nothing on the screen moved: the last frame stays shown.
-            FramePacer.KeepPace(frameStart);
-        }
+        // Otherwise nothing on the screen moved: the last frame stays shown.
         return saved;
     }
 }

@@ -65,7 +65,6 @@ internal static class DesktopApp
         }
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(FramePacer.TargetFps);
 
         var report = new FrameReport(new ClockSource(clock));
         var code = start is null ? RunEmpty(options, report, paths, log) : RunGame(options, report, paths, log, start);
@@ -88,6 +87,8 @@ internal static class DesktopApp
 
     private static int RunEmpty(DesktopOptions options, FrameReport report, RunPaths paths, ILog log)
     {
+        // The empty window is what the game is measured against: Raylib's own pacing, as any Raylib program has.
+        Raylib.SetTargetFPS(FramePacer.TargetFps);
         var code = 0;
         while (!Raylib.WindowShouldClose())
         {
