@@ -1,25 +1,40 @@
 using Tessaroo.Board;
 using Tessaroo.Platform;
+using Tessaroo.Play;
 
 namespace Tessaroo;
 
-/// <summary>Keyboard actions of the desktop, in the game's own terms.</summary>
+/// <summary>What the desktop hands the game from the keyboard and the mouse, in the game's own terms.</summary>
 public static class GameKeys
 {
-    /// <summary>A key that went down in the window: the one place the game answers keys.</summary>
+    /// <summary>One key from the desktop's key queue.</summary>
     public static void Press(Engine engine, KeyPress press)
     {
-        if (press.Key == Key.Escape)
+        if (Loaded(engine) is not null)
         {
-            Pause(engine);
+            KeyboardCtr.instance.Press(press);
         }
+    }
+
+    /// <summary>
+    /// The mouse button went down: the player takes over from the autoplay. False while the keys hold a piece:
+    /// then the press is not handed on, so the mouse and the keys never fight over the game.
+    /// </summary>
+    public static bool MousePressed(Engine engine)
+    {
+        if (Loaded(engine) is null)
+        {
+            return true;
+        }
+        AutoplayCtr.instance?.TakeOver();
+        return !KeyboardCtr.instance.Holds;
     }
 
     /// <summary>Esc: opens the pause panel during play, closes it when it is open.</summary>
     public static void Pause(Engine engine)
     {
-        var board = GameHelp.instance;
-        if (board is null || board.Scene != engine.Scene || !board.Scene.IsLoaded)
+        var board = Loaded(engine);
+        if (board is null)
         {
             return;
         }
@@ -36,6 +51,12 @@ public static class GameKeys
         }
         board.gamePause();
         Settings.AudioPlayCtr.instance.playClickVoice();
+    }
+
+    private static GameHelp? Loaded(Engine engine)
+    {
+        var board = GameHelp.instance;
+        return board is null || board.Scene != engine.Scene || !board.Scene.IsLoaded ? null : board;
     }
 
     private static bool AnyPanelOpen(GameHelp board) =>

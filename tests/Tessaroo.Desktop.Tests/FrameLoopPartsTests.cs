@@ -43,4 +43,23 @@ public sealed class FrameLoopPartsTests
         Assert.Equal("disk full", fault.Message);
         Assert.Equal(["report", "sound"], ran);
     }
+
+    [Fact]
+    public void A_held_key_repeats_after_a_pause_at_a_steady_pace_and_never_in_a_burst()
+    {
+        var repeat = new KeyRepeat();
+        repeat.Pressed(10.0);
+        Assert.False(repeat.Due(10.0 + KeyRepeat.Delay - 0.01, down: true));
+        Assert.True(repeat.Due(10.0 + KeyRepeat.Delay, down: true));
+        Assert.False(repeat.Due(10.0 + KeyRepeat.Delay + 0.01, down: true));
+        Assert.True(repeat.Due(10.0 + KeyRepeat.Delay + KeyRepeat.Interval, down: true));
+
+        // A stalled frame gives one repeat, and the pace goes on from there.
+        Assert.True(repeat.Due(20.0, down: true));
+        Assert.False(repeat.Due(20.0 + (KeyRepeat.Interval / 2), down: true));
+
+        // Let go: no repeat until the key goes down again.
+        Assert.False(repeat.Due(21.0, down: false));
+        Assert.False(repeat.Due(30.0, down: true));
+    }
 }

@@ -101,4 +101,20 @@ internal static class CellArt
         c.Fill(cell.Minus(cell.Grow(-4f)), Rgba.Hex(0xFFF6D0).WithAlpha(0.9f), 3f);
         c.Fill(cell.Grow(-1f).Ring(2.5f), Rgba.White);
     }
+
+    /// <summary>
+    /// One edge of the keyboard's focus ring, across (<paramref name="across"/>) or up: a bright warm line between
+    /// two dark rims, so it reads over the dark board, the bright cells and the glow of a line about to clear.
+    /// </summary>
+    public static void FocusEdge(Canvas c, bool across)
+    {
+        float w = c.Width, h = c.Height;
+        var thick = across ? h : w;
+        RoundRect Band(float inset) => across
+            ? RoundRect.FromEdges(-2f, inset, w + 4f, h - (2 * inset), 0f)
+            : RoundRect.FromEdges(inset, -2f, w - (2 * inset), h + 4f, 0f);
+        c.Fill(Band(0f), Rgba.Hex(0x0B0E2A).WithAlpha(0.9f));
+        c.Fill(Band(thick * 0.2f), Rgba.Hex(0xFFC53A));
+        c.Fill(Band(thick * 0.38f), Rgba.Hex(0xFFF3B8));
+    }
 }

@@ -25,6 +25,8 @@ public static class SpritePainter
         (Sprites.BoardPanel, 840, 840, CellArt.BoardPanel, 200),
         (Sprites.Slot, CellArt.Size, CellArt.Size, CellArt.Slot, 0),
         (Sprites.ClearGlow, CellArt.Size, CellArt.Size, CellArt.ClearGlow, 0),
+        (Sprites.FocusEdgeAcross, 16, 24, c => CellArt.FocusEdge(c, across: true), 0),
+        (Sprites.FocusEdgeUp, 24, 16, c => CellArt.FocusEdge(c, across: false), 0),
 
         (Sprites.Blast0, 200, 200, c => EffectArt.Blast(c, 0), 0),
         (Sprites.Blast1, 200, 200, c => EffectArt.Blast(c, 1), 0),

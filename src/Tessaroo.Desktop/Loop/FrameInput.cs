@@ -29,7 +29,8 @@ internal sealed class MouseFeed
         var world = box.ToWorld(Raylib.GetMousePosition(), Letterbox.ViewScale(engine.Scene));
         var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        if (pressed)
+        // The game may turn a press down: the mouse keeps away from a piece the keys hold.
+        if (pressed && GameHooks.MousePressed(engine))
         {
             engine.Pointer.Down(world.X, world.Y);
         }
@@ -45,18 +46,35 @@ internal sealed class MouseFeed
     }
 }
 
-/// <summary>Keys that went down since the last frame, in the order they did, handed to the game.</summary>
+/// <summary>Keys that went down since the last frame, in the order they did, handed to the game; held arrows repeat.</summary>
 internal sealed class KeyFeed
 {
+    private static readonly KeyboardKey[] Arrows = [KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right];
+
+    private readonly KeyRepeat[] repeats = new KeyRepeat[Arrows.Length];
+
     public void Apply(Engine engine)
     {
+        var now = Raylib.GetTime();
         // The queue of presses, not the key's state: a quick tap can go down and up within one frame.
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
+            var arrow = Array.IndexOf(Arrows, (KeyboardKey)code);
+            if (arrow >= 0)
+            {
+                repeats[arrow].Pressed(now);
+            }
             var press = new KeyPress(KeyCodes.ToKey((KeyboardKey)code), KeyCodes.HeldModifiers());
             if (press.Key != Key.None)
             {
                 GameHooks.Key(engine, press);
+            }
+        }
+        for (var i = 0; i < Arrows.Length; i++)
+        {
+            if (repeats[i].Due(now, Raylib.IsKeyDown(Arrows[i])))
+            {
+                GameHooks.Key(engine, new KeyPress(KeyCodes.ToKey(Arrows[i]), KeyCodes.HeldModifiers()));
             }
         }
     }

@@ -168,7 +168,7 @@ internal static class DesktopApp
                 }
                 var e = new Engine(services);
                 FrameStep.SetScreenSize(e, planned);
-                GameHooks.RegisterServices(e, paths.DataDir, Path.Combine(AppContext.BaseDirectory, SettingsFileName));
+                GameHooks.RegisterServices(e, paths.DataDir, Path.Combine(AppContext.BaseDirectory, SettingsFileName), options.Autoplay);
                 GameHooks.RegisterScreens(e);
                 e.LoadScreenNow(GameHooks.FirstScreen);
                 e.Step(0f);

@@ -15,6 +15,7 @@ internal sealed record DesktopOptions
     public string? DumpState { get; init; }
     public string? StartState { get; init; }
     public bool Empty { get; init; }
+    public bool Autoplay { get; init; }
 }
 
 /// <summary>The command line, with the platform's conventions (--help, --version, errors on stderr).</summary>
@@ -79,9 +80,14 @@ internal static class CommandLine
             Description = "Show an empty window of the same size and pace, to compare running costs",
         };
 
+        var autoplay = new Option<bool>("--autoplay")
+        {
+            Description = "The game plays itself, at a person's pace, until a key or a mouse press takes over",
+        };
+
         var root = new RootCommand("Tessaroo: place the blocks, fill rows and columns to clear them, keep the board open.")
         {
-            window, dataDir, frames, screenshot, seed, dumpState, startState, empty,
+            window, dataDir, frames, screenshot, seed, dumpState, startState, empty, autoplay,
         };
         root.Validators.Add(r =>
         {
@@ -100,6 +106,7 @@ internal static class CommandLine
             DumpState = result.GetValue(dumpState),
             StartState = result.GetValue(startState),
             Empty = result.GetValue(empty),
+            Autoplay = result.GetValue(autoplay),
         }));
         return root.Parse(args).Invoke();
     }

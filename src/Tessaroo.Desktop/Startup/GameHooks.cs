@@ -1,6 +1,7 @@
 using Tessaroo.Design;
 using Tessaroo.Diagnostics;
 using Tessaroo.Platform;
+using Tessaroo.Play;
 using Tessaroo.Services;
 
 namespace Tessaroo.Desktop.Startup;
@@ -11,13 +12,19 @@ internal static class GameHooks
     /// <summary>The screen shown at start.</summary>
     public const string FirstScreen = Board.GameHelp.MainScene;
 
-    public static void RegisterServices(Engine engine, string dataDir, string settingsPath) =>
+    public static void RegisterServices(Engine engine, string dataDir, string settingsPath, bool autoplay)
+    {
         GameServicesSetup.Register(engine, dataDir, settingsPath);
+        engine.SetService(new AutoplaySwitch { On = autoplay });
+    }
 
     public static void RegisterScreens(Engine engine) => GameScreens.Register(engine);
 
     /// <summary>A key that went down, handed to the game (Esc pauses; the game decides when that makes sense).</summary>
     public static void Key(Engine engine, KeyPress press) => GameKeys.Press(engine, press);
+
+    /// <summary>The mouse button went down; false when the game wants the press ignored.</summary>
+    public static bool MousePressed(Engine engine) => GameKeys.MousePressed(engine);
 
     /// <summary>Writes the game's state for tests; false (with one error line) when the file cannot be written.</summary>
     public static bool DumpState(Engine engine, string path, ILog log)

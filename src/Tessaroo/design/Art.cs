@@ -18,6 +18,10 @@ public static class Sprites
     public const string Slot = "slot";
     public const string ClearGlow = "clear_glow";
 
+    // The keyboard's focus ring: an edge across and an edge up, each the same all along its length.
+    public const string FocusEdgeAcross = "focus_across";
+    public const string FocusEdgeUp = "focus_up";
+
     // Effects: explosion frames, the shock ring, sparks and a smoke puff.
     public const string Blast0 = "blast0";
     public const string Blast1 = "blast1";
@@ -89,7 +93,7 @@ public static class Sprites
     public static readonly string[] All =
     [
         Cell0, Cell1, Cell2, Cell3, Cell4, Cell5, Cell6, Bomb,
-        BoardPanel, Slot, ClearGlow,
+        BoardPanel, Slot, ClearGlow, FocusEdgeAcross, FocusEdgeUp,
         Blast0, Blast1, Blast2, Blast3, Blast4, BlastRing, Spark, Smoke,
         Background, White, Panel, Backdrop, ButtonGreen, ButtonBlue, ButtonGrey, RoundButton, Hand, Crown, Trophy,
         Medal1, Medal2, Medal3, LeaderRow,

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tessaroo.Board;
 using Tessaroo.Boosters;
 using Tessaroo.Pieces;
+using Tessaroo.Play;
 using Tessaroo.Platform;
 using Tessaroo.Runtime;
 using Tessaroo.Screens;
@@ -48,6 +49,8 @@ public static class MainScene
         musicSource.Volume = 0.55f;
         music.AddComponent<BgAudioCtr>().bgClip = SoundBank.Music;
         systems.AddComponent<AdManager>();
+        // The autoplay answers the game-over screen too, so it lives beside the running game, not in it.
+        systems.AddComponent<AutoplayCtr>();
 
         Picture(s, "Background", null, Layout.Centre.X, Layout.Centre.Y, Sprites.Background, Layout.Width, Layout.Height)
             .GameObject.AddComponent<StaticLayer>();
@@ -123,6 +126,12 @@ public static class MainScene
         guidance.SetActive(false);
         board.guidance = guidance;
 
+        // Where the keys stand: over the tray and the board, under every panel.
+        var keys = Obj(s, "keyboard", runGame, 0, 0);
+        var keyboard = keys.AddComponent<KeyboardCtr>();
+        keyboard.trayRing = Ring(s, keys, "trayRing");
+        keyboard.boardRing = Ring(s, keys, "boardRing");
+
         board.chestCtr = Chest(s, runGame, refresh, undo, bomb);
         board._PanelReviveCtr = Panels.Revive(s, runGame);
         board.paushGame = Panels.Pause(s, runGame);
@@ -134,6 +143,19 @@ public static class MainScene
         // The daily prompt stays above the game-over screen too: it marks the day as shown when it opens.
         board.runRating = Panels.Rating(s, null, "runRating");
         Panels.CopiedNotice(s, runCtr);
+        keyboard.keysPanel = Panels.Keys(s, keyboard);
+    }
+
+    private static FocusRing Ring(Scene s, GameObject parent, string name)
+    {
+        var go = Obj(s, name, parent, 0, 0);
+        var ring = go.AddComponent<FocusRing>();
+        ring.top = Picture(s, "top", go, 0, 0, Sprites.FocusEdgeAcross, 100, FocusRing.Line);
+        ring.bottom = Picture(s, "bottom", go, 0, 0, Sprites.FocusEdgeAcross, 100, FocusRing.Line);
+        ring.left = Picture(s, "left", go, 0, 0, Sprites.FocusEdgeUp, FocusRing.Line, 100);
+        ring.right = Picture(s, "right", go, 0, 0, Sprites.FocusEdgeUp, FocusRing.Line, 100);
+        go.SetActive(false);
+        return ring;
     }
 
     private static T Booster<T>(Scene s, GameObject parent, string name, float x, string icon) where T : BoosterButton, new()

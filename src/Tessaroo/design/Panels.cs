@@ -112,6 +112,36 @@ internal static class Panels
         return ctr;
     }
 
+    /// <summary>The keys, one line each: the key on the left, what it does on the right.</summary>
+    private static readonly (string Key, string Does)[] KeyLines =
+    [
+        ("1  2  3  Tab", "Take a piece"),
+        ("Arrows", "Move it a cell"),
+        ("Enter  Space", "Drop it"),
+        ("Esc", "Put back, close, pause"),
+        ("R  Z  B", "Refresh, undo, bomb"),
+        ("M  S", "Music, sound"),
+        ("F1  H", "These keys"),
+    ];
+
+    public static GameObject Keys(Scene s, Play.KeyboardCtr keyboard)
+    {
+        const float lineHeight = 78;
+        var height = 360 + lineHeight * KeyLines.Length;
+        var (panel, card) = Dialog(s, null, "keysPanel", height, 1000, 920);
+        Label(s, "title", card, 0, height / 2 - 100, "Keys", 66, TextColours.Gold);
+        var top = height / 2 - 200;
+        for (var i = 0; i < KeyLines.Length; i++)
+        {
+            var y = top - lineHeight * i;
+            Label(s, "key" + i, card, -360, y, KeyLines[i].Key, 40, TextColours.Gold, TextAlign.Left);
+            Label(s, "does" + i, card, -70, y, KeyLines[i].Does, 40, TextColours.SoftWhite, TextAlign.Left);
+        }
+        SecondaryButton(s, "keysClose", card, 0, -height / 2 + 110, "Close", keyboard.CloseKeys);
+        panel.SetActive(false);
+        return panel;
+    }
+
     public static void CopiedNotice(Scene s, RunGameCtr runGame)
     {
         // At the foot of the screen: over the board or the final score it would hide what matters.

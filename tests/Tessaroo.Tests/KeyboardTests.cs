@@ -1,0 +1,289 @@
+using System.Numerics;
+using Tessaroo.Commands;
+using Tessaroo.Platform;
+using Tessaroo.Play;
+using Tessaroo.Settings;
+
+namespace Tessaroo.Tests;
+
+/// <summary>Keys as the desktop hands them to the game, one at a time between frames.</summary>
+internal static class KeysTestKit
+{
+    /// <summary>Presses the keys in order, with no frame stepped between them or after.</summary>
+    public static void Keys(this GameHarness game, params Key[] keys)
+    {
+        foreach (var key in keys)
+        {
+            GameKeys.Press(game.Host.Engine, new KeyPress(key));
+        }
+    }
+
+    public static void Key(this GameHarness game, Key key, KeyModifiers mods) => GameKeys.Press(game.Host.Engine, new KeyPress(key, mods));
+
+    public static KeyboardCtr Keyboard(this GameHarness game) => KeyboardCtr.instance;
+
+    /// <summary>Whether the piece's top-left square sits on the centre of the cell (to a hundredth of a unit).</summary>
+    public static bool AnchoredAt(this GameHarness game, Pieces.SquareCtr piece, int row, int column) =>
+        Vector3.Distance(piece.map[0, 0].GameObject.Position, game.Board.CellCentre(row, column)) < 0.01f;
+
+    /// <summary>The world point of the middle of a block of cells, top-left corner at the cell.</summary>
+    public static Vector3 BlockMiddle(this GameHarness game, int row, int column, int rows, int columns) =>
+        (game.Board.CellCentre(row, column) + game.Board.CellCentre(row + rows - 1, column + columns - 1)) / 2;
+}
+
+public class KeyboardTests
+{
+    [Fact]
+    public void A_number_takes_the_piece_onto_the_board_and_an_arrow_moves_its_preview_before_the_next_frame()
+    {
+        var game = BoardTestKit.Game();
+        var bar = game.GiveTray(2, 8, 19)[1];
+
+        game.Keys(Key.Digit2);
+        Assert.Same(bar, GameCommands.Held);
+        // The first aim is the middle of the board for the piece's box: a bar of three across, row 4, column 3.
+        Assert.Equal((4, 3), game.Keyboard().Aim);
+        Assert.Equal(game.Board.CellCentre(4, 3), game.Board.shadowCtr!.GameObject.Position);
+        Assert.True(game.AnchoredAt(bar, 4, 3));
+
+        // The key is handled before the frame is stepped and drawn: the preview is already on the new cell.
+        game.Keys(Key.Right);
+        Assert.Equal(game.Board.CellCentre(4, 4), game.Board.shadowCtr!.GameObject.Position);
+        game.Keys(Key.Up, Key.Up);
+        Assert.Equal(game.Board.CellCentre(2, 4), game.Board.shadowCtr!.GameObject.Position);
+        Assert.Equal(0.5f, game.Board.shadowCtr.GameObject.GetComponent<Platform.GroupOpacity>()!.Alpha);
+
+        // The rings: round the three cells aimed at, and round the piece's place in the tray.
+        var keys = game.Keyboard();
+        Assert.True(keys.boardRing.IsShown);
+        Assert.Equal(game.BlockMiddle(2, 4, 1, 3), keys.boardRing.GameObject.Position);
+        Assert.True(keys.trayRing.IsShown);
+        Assert.Equal(game.Tray.GameObject.Position.X, keys.trayRing.GameObject.Position.X, 3);
+    }
+
+    [Fact]
+    public void Enter_drops_where_the_piece_is_aimed_and_clears_as_the_mouse_would()
+    {
+        var game = BoardTestKit.Game();
+        game.FillRow(8, except: [5, 6, 7]);
+        game.GiveTray(8, 2);
+        game.RunFrames(1);
+
+        game.Keys(Key.Digit1);
+        for (var i = 0; i < 6; i++)
+        {
+            game.Keys(Key.Down, Key.Right);
+        }
+        // Clamped to the board: the bar's box of three cannot start right of column 6.
+        Assert.Equal((8, 6), game.Keyboard().Aim);
+        game.Keys(Key.Left);
+        Assert.Equal(9, game.Predicted().Count);
+        game.Keys(Key.Enter);
+        game.RunFrames(1);
+
+        Assert.Null(GameCommands.Held);
+        Assert.Empty(game.Occupied());
+        Assert.Equal(90, game.Board.souce);
+        Assert.Single(game.Tray.list);
+        Assert.False(game.Keyboard().boardRing.IsShown);
+        Assert.False(game.Keyboard().trayRing.IsShown);
+    }
+
+    [Fact]
+    public void Enter_where_the_piece_does_not_fit_keeps_it_in_hand_at_its_aim()
+    {
+        var game = BoardTestKit.Game();
+        game.Fill(4, 4);
+        var square = game.GiveTray(2)[0];
+        game.RunFrames(1);
+
+        game.Keys(Key.Digit1, Key.Space);
+        Assert.Same(square, GameCommands.Held);
+        Assert.Equal((4, 4), game.Keyboard().Aim);
+        Assert.Single(game.Occupied());
+
+        game.Keys(Key.Right, Key.Space);
+        Assert.Null(GameCommands.Held);
+        Assert.Equal([(4, 4), (4, 5)], game.Occupied());
+    }
+
+    [Fact]
+    public void Tab_goes_round_the_pieces_that_can_be_taken_and_shift_tab_goes_back()
+    {
+        var game = BoardTestKit.Game();
+        var tray = game.GiveTray(2, 19, 8);
+        tray[1].setCanSet(false);
+
+        game.Keys(Key.Tab);
+        Assert.Same(tray[0], GameCommands.Held);
+        game.Keys(Key.Tab);
+        Assert.Same(tray[2], GameCommands.Held);
+        // The piece given up goes home with its preview.
+        Assert.Equal(tray[0].resetPos, tray[0].GameObject.Position);
+        game.Keys(Key.Tab);
+        Assert.Same(tray[0], GameCommands.Held);
+        game.Key(Key.Tab, KeyModifiers.Shift);
+        Assert.Same(tray[2], GameCommands.Held);
+        // A dimmed piece is not taken by its number either.
+        game.Keys(Key.Digit2);
+        Assert.Same(tray[2], GameCommands.Held);
+    }
+
+    [Fact]
+    public void Esc_puts_the_piece_back_then_pauses_then_resumes()
+    {
+        var game = BoardTestKit.Game();
+        var piece = game.Tray.list[0];
+        var home = piece.GameObject.Position;
+
+        game.Keys(Key.Digit1, Key.Right, Key.Escape);
+        Assert.Null(GameCommands.Held);
+        Assert.Null(game.Board.shadowCtr);
+        Assert.Empty(game.Predicted());
+        Assert.Equal(home, piece.GameObject.Position);
+        Assert.False(game.Board.paushGame.GameObject.ActiveSelf);
+
+        game.Keys(Key.Escape);
+        Assert.True(game.Board.paushGame.GameObject.ActiveSelf);
+        // A panel is open: the pieces stay where they are.
+        game.Keys(Key.Digit1);
+        Assert.Null(GameCommands.Held);
+        game.Keys(Key.Escape);
+        Assert.False(game.Board.paushGame.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(Key.Escape, false)]
+    [InlineData(Key.Enter, true)]
+    public void The_revive_offer_answers_esc_with_no_thanks_and_enter_with_revive(Key key, bool revives)
+    {
+        var game = BoardTestKit.Game();
+        game.Board.GameOver();
+        game.RunFrames(1);
+
+        game.Keys(key);
+        game.RunFrames(1);
+
+        Assert.False(game.Board._PanelReviveCtr.GameObject.ActiveInHierarchy);
+        Assert.Equal(!revives, game.Board.gameOver.ActiveSelf);
+        if (revives)
+        {
+            Assert.Equal(2, Assert.Single(game.Tray.list).type);
+        }
+    }
+
+    [Fact]
+    public void Keys_keep_out_of_the_way_of_a_piece_the_mouse_holds_and_the_mouse_of_one_the_keys_hold()
+    {
+        var game = BoardTestKit.Game();
+        var first = game.Tray.list[0];
+        game.PickUp(first);
+        game.MoveOver(first, 2, 2);
+        var preview = game.Board.shadowCtr!.GameObject.Position;
+
+        game.Keys(Key.Digit2, Key.Right, Key.Escape, Key.Enter);
+        Assert.True(game.Board.isMove);
+        Assert.False(game.Keyboard().Holds);
+        Assert.Equal(preview, game.Board.shadowCtr!.GameObject.Position);
+        Assert.False(game.Board.paushGame.GameObject.ActiveSelf);
+        game.LetGo();
+
+        game.Keys(Key.Digit2);
+        Assert.False(GameKeys.MousePressed(game.Host.Engine));
+        game.Keys(Key.Escape);
+        Assert.True(GameKeys.MousePressed(game.Host.Engine));
+    }
+
+    [Fact]
+    public void Booster_keys_press_the_boosters_that_are_shown_and_enabled()
+    {
+        var game = BoardTestKit.Game();
+        var refresh = game.Board.chestCtr.toRefresh;
+        var old = game.Tray.list.ToList();
+
+        game.Keys(Key.R);
+        Assert.Equal(old, game.Tray.list);
+
+        refresh.GameObject.SetActive(true);
+        refresh.AddClickNum();
+        refresh.checkClick();
+        // With a piece in hand, the piece goes home first.
+        game.Keys(Key.Digit1, Key.R);
+        Assert.Null(GameCommands.Held);
+        Assert.Empty(game.Tray.list);
+        game.RunFrames(1);
+        Assert.Equal(3, game.Tray.list.Count);
+        Assert.True(game.Tray.needMoveLeft);
+    }
+
+    [Fact]
+    public void Ctrl_z_undoes_the_last_drop_like_z()
+    {
+        var game = BoardTestKit.Game();
+        var undo = game.Board.chestCtr.toBack;
+        undo.GameObject.SetActive(true);
+        undo.AddClickNum();
+        undo.checkClick();
+        game.GiveTray(2, 2);
+        game.Keys(Key.Digit1, Key.Enter);
+        game.RunFrames(1);
+        Assert.Single(game.Occupied());
+
+        game.Key(Key.Z, KeyModifiers.Control);
+        game.RunFrames(1);
+        Assert.Empty(game.Occupied());
+        Assert.Equal(2, game.Tray.list.Count);
+    }
+
+    [Fact]
+    public void M_and_s_switch_the_music_and_the_sound_and_the_pause_panel_shows_it()
+    {
+        var game = BoardTestKit.Game();
+        game.Keys(Key.Escape);
+        game.RunFrames(2);
+
+        game.Keys(Key.M);
+        Assert.Equal(0, game.Prefs.GetInt(PrefKeys.playBgVC));
+        game.Keys(Key.S);
+        Assert.Equal(0, game.Prefs.GetInt(PrefKeys.audioPlay));
+        Assert.False(game.Board.paushGame.GameObject.Find("card/voice")!.GetComponent<Screens.SwitchButCtr>()!.isOn);
+        Assert.False(game.Board.paushGame.GameObject.Find("card/music")!.GetComponent<Screens.SwitchButCtr>()!.isOn);
+
+        game.Keys(Key.M, Key.S);
+        Assert.Equal(1, game.Prefs.GetInt(PrefKeys.playBgVC));
+        Assert.Equal(2, game.Prefs.GetInt(PrefKeys.audioPlay));
+    }
+
+    [Fact]
+    public void F1_shows_the_keys_and_while_they_show_only_closing_keys_count()
+    {
+        var game = BoardTestKit.Game();
+        game.Keys(Key.F1);
+        Assert.True(game.Keyboard().KeysPanelShown);
+
+        game.Keys(Key.Digit1, Key.R, Key.Tab);
+        Assert.Null(GameCommands.Held);
+        Assert.True(game.Keyboard().KeysPanelShown);
+
+        game.Keys(Key.H);
+        Assert.False(game.Keyboard().KeysPanelShown);
+        game.Keys(Key.H, Key.Escape);
+        Assert.False(game.Keyboard().KeysPanelShown);
+        Assert.False(game.Board.paushGame.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_piece_taken_while_the_deal_slides_in_stays_on_its_cell()
+    {
+        var game = new GameHarness();
+        game.RunFrames(3);
+        Assert.True(game.Tray.needMoveLeft);
+        game.Keys(Key.Digit1);
+        var piece = GameCommands.Held!;
+        var aim = game.Keyboard().Aim;
+
+        game.RunFrames(40);
+        Assert.False(game.Tray.needMoveLeft);
+        Assert.True(game.AnchoredAt(piece, aim.Row, aim.Column));
+    }
+}
