@@ -49,7 +49,10 @@ public class ServicesTests
         later.LogEvent("share");
         later.LogEvent("line\nbreak \"quoted\"", EventParameter.Of("text", "a\r\nb"), EventParameter.Of("big", long.MinValue));
 
-        var lines = File.ReadAllText(temp.File(JsonLinesAnalytics.FileName)).Split('\n');
+        var bytes = File.ReadAllBytes(temp.File(JsonLinesAnalytics.FileName));
+        // UTF-8 without a byte-order mark: the file starts with the first event's brace.
+        Assert.Equal((byte)'{', bytes[0]);
+        var lines = System.Text.Encoding.UTF8.GetString(bytes).Split('\n');
         Assert.Equal(4, lines.Length);
         Assert.Equal("", lines[3]);
         var events = lines[..3].Select(l => JsonDocument.Parse(l).RootElement).ToList();

@@ -13,6 +13,9 @@ public sealed class JsonLinesAnalytics : IAnalytics
 {
     public const string FileName = "analytics.jsonl";
 
+    // Without a byte-order mark: strict JSON-lines readers take one for a broken first line.
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
     private readonly ILog log;
     private readonly TimeProvider clock;
     private bool broken;
@@ -36,7 +39,7 @@ public sealed class JsonLinesAnalytics : IAnalytics
         {
             var line = Line(clock.GetUtcNow(), name, parameters);
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            File.AppendAllText(FilePath, line + "\n", Encoding.UTF8);
+            File.AppendAllText(FilePath, line + "\n", Utf8);
         }
         catch (Exception e)
         {

@@ -23,6 +23,9 @@ public static class PrefKeys
     public const string isScore = "isScore";
     public const string TodayShowScore = "TodayShowScore";
 
+    /// <summary>The scores: never negative, so a negative one in the file is damage and reads as absent.</summary>
+    public static readonly IReadOnlyList<string> NonNegative = [socre, maxSocre, one_score, two_score, three_score];
+
     /// <summary>Stores the score of the game, and raises the best score when this one is strictly higher.</summary>
     public static void StoreScore(IPreferenceStore prefs, int score)
     {
