@@ -27,16 +27,63 @@ public sealed class CommandLineTests
     [InlineData("--window", "-540x960")]
     [InlineData("--frames", "0")]
     [InlineData("--frames", "many")]
+    [InlineData("--frames", "abc")]
+    [InlineData("--frames", "99999999999999")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--frames", "abc", "--screenshot", "shot.png")]
+    [InlineData("--seed", "x")]
+    [InlineData("--seed", "99999999999999")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--data-dir", "   ")]
+    [InlineData("--data-dir")]
     [InlineData("--screenshot", "shot.png")]
     [InlineData("--frames", "5", "--screenshot", "shot.bmp")]
+    [InlineData("--frames", "39", "--start-state", "state.json")]
     [InlineData("--colour-blind")]
-    public void A_wrong_command_line_is_refused_before_any_window_opens(params string[] args)
+    public void A_wrong_command_line_is_refused_in_one_line_before_any_window_opens(params string[] args)
     {
         // Without a display the program would also fail, but later and with another message.
         var run = RealProgram.Run(args, NoDisplay);
 
-        Assert.NotEqual(0, run.ExitCode);
-        Assert.DoesNotContain("No display", run.Stderr, StringComparison.Ordinal);
+        Assert.True(run.ExitCode == 1, run.ToString());
+        var line = Assert.Single(run.StderrLines);
+        Assert.True(run.Stdout.Trim().Length == 0, run.ToString());
+        Assert.DoesNotContain("No display", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("exception", line, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void A_start_state_with_enough_frames_to_be_laid_out_is_accepted()
+    {
+        var data = Directory.CreateTempSubdirectory("tessaroo-data-");
+        var run = RealProgram.Run(["--frames", "40", "--start-state", "state.json", "--data-dir", data.FullName], NoDisplay);
+        data.Delete(recursive: true);
+
+        // Past the command line: it is the missing display that stops this run.
+        Assert.Contains("No display", Assert.Single(run.StderrLines), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_screenshot_folder_that_cannot_be_made_is_one_error_line_and_a_failure()
+    {
+        var dir = Directory.CreateTempSubdirectory("tessaroo-shot-");
+        try
+        {
+            var blocker = Path.Combine(dir.FullName, "afile");
+            File.WriteAllText(blocker, "in the way");
+            var shot = Path.Combine(blocker, "shots", "shot.png");
+
+            var run = RealProgram.Run(["--frames", "5", "--screenshot", shot, "--data-dir", Path.Combine(dir.FullName, "data")], NoDisplay);
+
+            Assert.True(run.ExitCode == 1, run.ToString());
+            var line = Assert.Single(run.StderrLines);
+            Assert.Contains(shot, line, StringComparison.Ordinal);
+            Assert.DoesNotContain("exception", line, StringComparison.OrdinalIgnoreCase);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
     }
 
     [Theory]
@@ -45,7 +92,9 @@ public sealed class CommandLineTests
     [InlineData(null, "wayland-9", "XWayland")]
     public void Without_a_usable_display_the_program_says_what_is_missing_in_one_line_and_fails(string? display, string? wayland, string reason)
     {
-        var run = RealProgram.Run(["--frames", "1", "--data-dir", Path.GetTempPath()], new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland });
+        var data = Directory.CreateTempSubdirectory("tessaroo-data-");
+        var run = RealProgram.Run(["--frames", "1", "--data-dir", data.FullName], new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland });
+        data.Delete(recursive: true);
 
         Assert.NotEqual(0, run.ExitCode);
         var line = Assert.Single(run.StderrLines);

@@ -11,12 +11,22 @@ public sealed class DataDirectoryTests
     [InlineData(null, null, "/home/ada/.local/share/tessaroo")]
     // The XDG rule: a relative XDG_DATA_HOME is ignored.
     [InlineData(null, "relative/data", "/home/ada/.local/share/tessaroo")]
-    [InlineData("  ", "/xdg", "/xdg/tessaroo")]
     public void The_data_folder_is_the_one_given_else_the_xdg_one_else_the_default(string? given, string? xdg, string expected)
     {
         var dir = DataDirectory.Resolve(given, name => name == "XDG_DATA_HOME" ? xdg : null, "/home/ada");
 
         Assert.Equal(expected, dir);
+    }
+
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData(null, "")]
+    [InlineData("relative/data", "ada")]
+    [InlineData("", "./ada")]
+    [InlineData(null, "~")]
+    public void Without_an_absolute_xdg_or_home_folder_there_is_no_data_folder_rather_than_a_relative_one(string? xdg, string? home)
+    {
+        Assert.Null(DataDirectory.Resolve(null, name => name == "XDG_DATA_HOME" ? xdg : null, home));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Raylib_cs;
 using Tessaroo.Platform;
 
@@ -6,16 +7,50 @@ namespace Tessaroo.Desktop.Loop;
 /// <summary>The frame drawn so far saved as a PNG.</summary>
 internal static class Screenshot
 {
+    /// <summary>Makes the folder the screenshot goes into; false, with one error line, when it cannot be made.</summary>
+    public static bool MakeFolder(string path, ILog log)
+    {
+        var dir = Path.GetDirectoryName(path)!;
+        try
+        {
+            Directory.CreateDirectory(dir);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"The screenshot {path} cannot be written: its folder cannot be made ({e.Message}).");
+            return false;
+        }
+    }
+
     /// <summary>Saves the frame drawn so far (before it is shown, so it is this frame); false, with one error line, when it could not.</summary>
     public static bool Save(string path, ILog log)
     {
         Rlgl.DrawRenderBatchActive();
-        Raylib.TakeScreenshot(Path.GetFileName(path));
-        if (!File.Exists(path))
+        // Raylib writes under a bare name into the working directory, through whatever already has that name.
+        // So it writes a fresh name of its own, which is then renamed over the file: an old file of that name
+        // never passes for this frame, and a file that cannot be replaced is a failure.
+        var fresh = $"{Path.GetFileName(path)}.tmp-{Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6))}.png";
+        var written = Path.Combine(Path.GetDirectoryName(path)!, fresh);
+        Raylib.TakeScreenshot(fresh);
+        try
         {
-            log.Error($"The screenshot {path} could not be written.");
+            if (!File.Exists(written) || new FileInfo(written).Length == 0)
+            {
+                log.Error($"The screenshot {path} could not be written.");
+                return false;
+            }
+            File.Move(written, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"The screenshot {path} could not be written ({e.Message}).");
             return false;
         }
-        return true;
+        finally
+        {
+            File.Delete(written);
+        }
     }
 }

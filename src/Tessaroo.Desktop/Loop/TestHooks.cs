@@ -10,7 +10,7 @@ namespace Tessaroo.Desktop.Loop;
 internal sealed class TestHooks(DesktopOptions options, RunPaths paths, ILog log)
 {
     /// <summary>Frames before a --start-state is laid out: the screen's opening moves are over by then.</summary>
-    private const int SettleFrames = 40;
+    public const int SettleFrames = 40;
 
     /// <summary>True once a hook could not do what was asked: the run then exits with 1.</summary>
     public bool Failed { get; private set; }
@@ -42,5 +42,5 @@ internal sealed class TestHooks(DesktopOptions options, RunPaths paths, ILog log
     }
 }
 
-/// <summary>The files a run reads and writes, every one an absolute path.</summary>
-internal sealed record RunPaths(string? Screenshot, string? DumpState, string? StartState, string DataDir);
+/// <summary>The files a run reads and writes, every one an absolute path (no data folder: settings in memory).</summary>
+internal sealed record RunPaths(string? Screenshot, string? DumpState, string? StartState, string? DataDir);

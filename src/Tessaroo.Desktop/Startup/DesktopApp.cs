@@ -18,11 +18,11 @@ internal static class DesktopApp
     {
         var log = new StderrLog();
         var clock = new ProcessClock();
-        var missing = DisplayProbe.Missing(Environment.GetEnvironmentVariable);
-        if (missing is not null)
+        // First of all, before anything is written: one running game a data folder.
+        using var data = DataFolder.Take(options.DataDir, log);
+        if (data is null)
         {
-            log.Error(missing);
-            return 2;
+            return 4;
         }
 
         // Every path is made absolute before the working directory may move for the screenshot.
@@ -30,19 +30,28 @@ internal static class DesktopApp
             Screenshot: options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
             DumpState: options.DumpState is null ? null : Path.GetFullPath(options.DumpState),
             StartState: options.StartState is null ? null : Path.GetFullPath(options.StartState),
-            DataDir: DataDirectory.ForThisUser(options.DataDir));
+            DataDir: data.Path);
+        if (paths.Screenshot is not null && !Screenshot.MakeFolder(paths.Screenshot, log))
+        {
+            return 1;
+        }
+
+        var missing = DisplayProbe.Missing(Environment.GetEnvironmentVariable);
+        if (missing is not null)
+        {
+            log.Error(missing);
+            return 2;
+        }
 
         var (width, height) = options.Window ?? (540, 960);
         // The painting, the synthesis, the font and the first screen are CPU work of their own: they run
         // while the window opens, so the first frame waits only for their upload.
-        var start = options.Empty ? null : GameStart.Begin(options, paths, Letterbox.Fit(width, height), log, clock);
+        var start = options.Empty ? null : GameStart.Begin(options, data, paths, Letterbox.Fit(width, height), log, clock);
 
         if (paths.Screenshot is not null)
         {
             // Raylib saves screenshots in the working directory it saw when the window opened.
-            var dir = Path.GetDirectoryName(paths.Screenshot)!;
-            Directory.CreateDirectory(dir);
-            Directory.SetCurrentDirectory(dir);
+            Directory.SetCurrentDirectory(Path.GetDirectoryName(paths.Screenshot)!);
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -143,7 +152,7 @@ internal static class DesktopApp
         /// </summary>
         public Task<Engine> Engine { get; }
 
-        public static GameStart Begin(DesktopOptions options, RunPaths paths, Letterbox planned, ILog log, IRealClock clock)
+        public static GameStart Begin(DesktopOptions options, DataFolder data, RunPaths paths, Letterbox planned, ILog log, IRealClock clock)
         {
             // The painter fans out over every core; a few are left to the window, the screen and the font,
             // which are on the way to the first frame too.
@@ -158,7 +167,7 @@ internal static class DesktopApp
                 {
                     Log = log,
                     Audio = audio,
-                    Prefs = new PreferenceStore(Path.Combine(paths.DataDir, DataDirectory.PrefsFileName), log),
+                    Prefs = data.OpenPrefs(log),
                     Clock = clock,
                     System = new DesktopSystem(log),
                 };

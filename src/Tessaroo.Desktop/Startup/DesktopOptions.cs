@@ -1,6 +1,8 @@
 using System.CommandLine;
+using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Tessaroo.Desktop.Loop;
 
 namespace Tessaroo.Desktop.Startup;
 
@@ -18,7 +20,10 @@ internal sealed record DesktopOptions
     public bool Autoplay { get; init; }
 }
 
-/// <summary>The command line, with the platform's conventions (--help, --version, errors on stderr).</summary>
+/// <summary>
+/// The command line, with the platform's conventions (--help, --version, errors on stderr). A wrong command line
+/// is refused before anything else happens: one line a mistake on stderr, and exit code 1.
+/// </summary>
 internal static class CommandLine
 {
     /// <summary>Parses <paramref name="args"/> and runs <paramref name="run"/> with the result; returns the exit code.</summary>
@@ -35,18 +40,19 @@ internal static class CommandLine
             Description = "Folder of the settings file prefs.json (default: $XDG_DATA_HOME/tessaroo or ~/.local/share/tessaroo)",
             HelpName = "DIR",
         };
+        dataDir.Validators.Add(r =>
+        {
+            if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>()))
+            {
+                r.AddError("--data-dir needs the name of a folder; got an empty one.");
+            }
+        });
         var frames = new Option<int?>("--frames")
         {
             Description = "Run this many frames, then exit with code 0",
             HelpName = "N",
+            CustomParser = r => ParseWhole(r, "--frames", 1),
         };
-        frames.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is < 1)
-            {
-                r.AddError("--frames must be at least 1.");
-            }
-        });
         var screenshot = new Option<string?>("--screenshot")
         {
             Description = "Save the last frame as a PNG file (with --frames)",
@@ -64,6 +70,7 @@ internal static class CommandLine
         {
             Description = "Seed the random generator, for reproducible test runs",
             HelpName = "N",
+            CustomParser = r => ParseWhole(r, "--seed", int.MinValue),
         };
         var dumpState = new Option<string?>("--dump-state")
         {
@@ -91,9 +98,18 @@ internal static class CommandLine
         };
         root.Validators.Add(r =>
         {
-            if (r.GetValue(screenshot) is not null && r.GetValue(frames) is null)
+            if (!TryGetValue(r, frames, out var count))
+            {
+                // Its own error says what is wrong with it.
+                return;
+            }
+            if (r.GetValue(screenshot) is not null && count is null)
             {
                 r.AddError("--screenshot needs --frames.");
+            }
+            if (r.GetValue(startState) is not null && count is int n && n < TestHooks.SettleFrames)
+            {
+                r.AddError($"--start-state is laid out at frame {TestHooks.SettleFrames}, once the game has settled; --frames {n} ends the run before that.");
             }
         });
         root.SetAction(result => run(new DesktopOptions
@@ -108,7 +124,42 @@ internal static class CommandLine
             Empty = result.GetValue(empty),
             Autoplay = result.GetValue(autoplay),
         }));
-        return root.Parse(args).Invoke();
+        var parsed = root.Parse(args);
+        if (parsed.Action is ParseErrorAction refused)
+        {
+            // The mistake alone: the help text after it would bury the one line that matters.
+            refused.ShowHelp = false;
+            refused.ShowTypoCorrections = false;
+        }
+        return parsed.Invoke();
+    }
+
+    /// <summary>The option's value; false when its own parser refused it (reading it then throws).</summary>
+    private static bool TryGetValue<T>(CommandResult command, Option<T> option, out T? value)
+    {
+        try
+        {
+            value = command.GetValue(option);
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            value = default;
+            return false;
+        }
+    }
+
+    /// <summary>A whole number of at least <paramref name="min"/> that fits an int; one error line otherwise.</summary>
+    private static int? ParseWhole(ArgumentResult result, string name, int min)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n >= min)
+        {
+            return n;
+        }
+        var range = min == int.MinValue ? $"from {int.MinValue} to {int.MaxValue}" : $"from {min} to {int.MaxValue}";
+        result.AddError($"{name} wants a whole number {range}; got '{text}'.");
+        return null;
     }
 
     private static (int Width, int Height)? ParseWindow(ArgumentResult result)

@@ -12,7 +12,10 @@ internal static class GameHooks
     /// <summary>The screen shown at start.</summary>
     public const string FirstScreen = Board.GameHelp.MainScene;
 
-    public static void RegisterServices(Engine engine, string dataDir, string settingsPath, bool autoplay)
+    /// <summary>The settings that a file may not hold as negative numbers (the scores).</summary>
+    public static IReadOnlyList<string> NonNegativePrefs => Settings.PrefKeys.NonNegative;
+
+    public static void RegisterServices(Engine engine, string? dataDir, string settingsPath, bool autoplay)
     {
         GameServicesSetup.Register(engine, dataDir, settingsPath);
         engine.SetService(new AutoplaySwitch { On = autoplay });

@@ -6,12 +6,12 @@ namespace Tessaroo.Services;
 public static class GameServicesSetup
 {
     /// <summary>
-    /// Analytics into <paramref name="dataDir"/>, the configuration from the settings file at
+    /// Analytics into <paramref name="dataDir"/> (none without a data folder), the configuration from the settings file at
     /// <paramref name="settingsPath"/>, and sharing through the clipboard.
     /// </summary>
-    public static void Register(Engine engine, string dataDir, string settingsPath)
+    public static void Register(Engine engine, string? dataDir, string settingsPath)
     {
-        engine.SetService<IAnalytics>(new JsonLinesAnalytics(dataDir, engine.Log));
+        engine.SetService<IAnalytics>(dataDir is null ? new NoAnalytics() : new JsonLinesAnalytics(dataDir, engine.Log));
         engine.SetService(GameConfig.Load(settingsPath, engine.Log));
         engine.SetService<IShareService>(new ClipboardShare(engine.System));
     }

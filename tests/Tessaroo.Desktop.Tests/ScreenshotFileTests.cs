@@ -1,0 +1,45 @@
+namespace Tessaroo.Desktop.Tests;
+
+/// <summary>The --screenshot file: this frame's picture in the file named, or a failure that says so.</summary>
+[Collection(RealProcesses.Name)]
+public sealed class ScreenshotFileTests : IDisposable
+{
+    private readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("tessaroo-shot-");
+
+    public void Dispose() => dir.Delete(recursive: true);
+
+    private string In(string name) => Path.Combine(dir.FullName, name);
+
+    private RunResult Run() =>
+        RealProgram.RunInWindow(["--frames", "20", "--window", "270x480", "--data-dir", In("data"), "--screenshot", In("shot.png")]);
+
+    [WindowFact]
+    public void A_link_that_points_nowhere_in_place_of_the_screenshot_is_replaced_by_the_picture()
+    {
+        // Written through, the link would put the picture nowhere while the name still "exists".
+        File.CreateSymbolicLink(In("shot.png"), In("missing/shot.png"));
+
+        var run = Run();
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Null(new FileInfo(In("shot.png")).LinkTarget);
+        var shot = Screenshot.Load(In("shot.png"));
+        Assert.Equal((270, 480), (shot.Width, shot.Height));
+        Assert.Equal(["data", "shot.png"], Directory.GetFileSystemEntries(dir.FullName).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [WindowFact]
+    public void A_screenshot_that_cannot_replace_what_has_its_name_is_a_failure_with_one_error_line()
+    {
+        Directory.CreateDirectory(In("shot.png"));
+        File.WriteAllText(In("shot.png/inside"), "kept");
+
+        var run = Run();
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        var error = Assert.Single(run.StderrLines, l => l.StartsWith("error:", StringComparison.Ordinal));
+        Assert.Contains(In("shot.png"), error, StringComparison.Ordinal);
+        Assert.Equal("kept", File.ReadAllText(In("shot.png/inside")));
+        Assert.DoesNotContain(Directory.GetFileSystemEntries(dir.FullName), p => Path.GetFileName(p).StartsWith("shot.png.", StringComparison.Ordinal));
+    }
+}
