@@ -236,6 +236,49 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_leftover_temporary_that_cannot_be_written_or_removed_does_not_stop_saving()
+    {
+        var stuck = FilePath + ".tmp";
+        File.WriteAllText(stuck, "from a run long ago");
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(stuck, UnixFileMode.UserRead);
+        }
+        // Read-only stops any user but root; the immutable flag stops root too, where the file system has it.
+        var immutable = RunTool("chattr", "+i", stuck);
+        try
+        {
+            var store = Open();
+            store.SetInt("maxSocre", 5090);
+
+            Assert.Equal(5090, Open().GetInt("maxSocre"));
+            Assert.Empty(log.ErrorLines);
+        }
+        finally
+        {
+            if (immutable)
+            {
+                RunTool("chattr", "-i", stuck);
+            }
+        }
+    }
+
+    private static bool RunTool(string tool, params string[] args)
+    {
+        try
+        {
+            using var process = Process.Start(new ProcessStartInfo(tool, args) { RedirectStandardError = true, UseShellExecute = false })!;
+            process.StandardError.ReadToEnd();
+            process.WaitForExit();
+            return process.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    [Fact]
     public void After_a_full_disk_clears_the_next_change_saves_everything_with_one_error_and_one_info_line()
     {
         var disk = new FullDisk();

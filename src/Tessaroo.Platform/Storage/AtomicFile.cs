@@ -10,10 +10,11 @@ namespace Tessaroo.Platform;
 /// <see cref="Write(string, ReadOnlySpan{byte}, FileOps?)"/> creates a temporary beside the file under a fresh
 /// random name, exclusively (it fails rather than open anything already there, a symbolic link included),
 /// writes the content, flushes it to the disk, renames it over the file and flushes the folder, so the rename
-/// itself survives a power cut. A reader sees the old file or the new one, never a mix. When any step fails the
+/// itself survives a power cut. A reader sees the old file or the new one, never a mix. When a step fails the
 /// temporary is removed and the exception (an <see cref="IOException"/> or an
-/// <see cref="UnauthorizedAccessException"/>) goes to the caller, with the old file as it was; the next call
-/// simply tries again under a new name, so nothing a failed write leaves turns writing off.
+/// <see cref="UnauthorizedAccessException"/>) goes to the caller, with the old file as it was (only a failure to
+/// flush the folder comes after the rename: the new file is in place then, but a power cut may still undo it).
+/// The next call simply tries again under a new name, so nothing a failed write leaves turns writing off.
 /// </para>
 /// <para>
 /// Temporaries are named "NAME.tmp-RANDOM" beside the file NAME. A crash can leave one behind; call
