@@ -154,6 +154,17 @@ public sealed class AtomicFileTests : IDisposable
         Assert.NotEmpty(problem);
     }
 
+    [Fact]
+    public void A_link_in_place_of_the_lock_file_is_not_followed()
+    {
+        File.CreateSymbolicLink(InDir(DataFolderLock.FileName), InDir("made-through-the-link"));
+
+        Assert.Equal(DataFolderLock.Outcome.Unavailable, DataFolderLock.TryTake(dir, out var held, out var problem));
+        Assert.Null(held);
+        Assert.Contains("link", problem, StringComparison.Ordinal);
+        Assert.False(File.Exists(InDir("made-through-the-link")));
+    }
+
     private sealed class RecordingOps : FileOps
     {
         public List<string> Steps { get; } = [];

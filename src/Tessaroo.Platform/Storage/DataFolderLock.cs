@@ -39,6 +39,12 @@ public sealed class DataFolderLock : IDisposable
         try
         {
             Directory.CreateDirectory(dir);
+            if (new FileInfo(path).LinkTarget is not null)
+            {
+                // Opening it would create or lock whatever it points to.
+                problem = $"{path} is a link";
+                return Outcome.Unavailable;
+            }
             // FileShare.None is an exclusive, non-blocking lock of the whole file (flock on Linux).
             held = new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
             return Outcome.Taken;
