@@ -38,6 +38,20 @@ public class ServicesTests
     }
 
     [Fact]
+    public void Analytics_never_append_through_a_link_in_place_of_their_file()
+    {
+        using var temp = new TempDir();
+        var log = new MemoryLog();
+        File.WriteAllText(temp.File("victim"), "the system's own file");
+        File.CreateSymbolicLink(temp.File(JsonLinesAnalytics.FileName), temp.File("victim"));
+
+        new JsonLinesAnalytics(temp.Path, log, new FixedTime(Noon)).LogEvent("share");
+
+        Assert.Equal("the system's own file", File.ReadAllText(temp.File("victim")));
+        Assert.Contains(JsonLinesAnalytics.FileName, Assert.Single(log.ErrorLines), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Analytics_appends_one_json_object_a_line_with_time_name_and_typed_parameters()
     {
         using var temp = new TempDir();

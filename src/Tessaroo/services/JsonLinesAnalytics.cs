@@ -39,6 +39,11 @@ public sealed class JsonLinesAnalytics : IAnalytics
         {
             var line = Line(clock.GetUtcNow(), name, parameters);
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            if (new FileInfo(FilePath).LinkTarget is not null)
+            {
+                // Appending would write into whatever the link points to.
+                throw new IOException("it is a link");
+            }
             File.AppendAllText(FilePath, line + "\n", Utf8);
         }
         catch (Exception e)
