@@ -18,7 +18,7 @@ namespace Tessaroo.Tests;
 /// </summary>
 public sealed class GameHarness
 {
-    public GameHarness(bool tutorialDone = true, int seed = 7, Action<IPreferenceStore>? prefs = null, IPreferenceStore? store = null, double realTimeAtStart = 0)
+    public GameHarness(bool tutorialDone = true, int seed = 7, Action<IPreferenceStore>? prefs = null, IPreferenceStore? store = null, double realTimeAtStart = 0, Action<Engine>? services = null)
     {
         Host = new HeadlessHost(store, seed);
         // The clock moves by one frame before the first frame's start steps read it.
@@ -33,6 +33,7 @@ public sealed class GameHarness
             Host.Prefs.SetInt(PrefKeys.isScore, 1);
         }
         prefs?.Invoke(Host.Prefs);
+        services?.Invoke(Host.Engine);
         GameScreens.Register(Host.Engine);
         Host.Load(GameHelp.MainScene);
         Host.RunFrames(1);

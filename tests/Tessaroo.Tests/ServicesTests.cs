@@ -109,7 +109,7 @@ public class ServicesTests
         var config = GameConfig.Load(RepoFile("src/Tessaroo.Desktop/tessaroo.settings.json"), log);
         Assert.Empty(log.ErrorLines);
         Assert.True(Links.IsWebAddress(config.StoreLink), config.StoreLink);
-        Assert.NotEqual("", config.AdAppKey);
+        Assert.True(GameConfig.IsAdAppKey(config.AdAppKey));
     }
 
     [Theory]
@@ -117,7 +117,8 @@ public class ServicesTests
     [InlineData("empty", "", "", "")]
     [InlineData("not JSON", "{ \"storeLink\": https://example.com }", "", "")]
     [InlineData("a list", "[\"https://example.com\"]", "", "")]
-    [InlineData("a number for the link", "{ \"storeLink\": 5, \"adAppKey\": \"k-5ecret\" }", "", "k-5ecret")]
+    [InlineData("a number for the link", "{ \"storeLink\": 5, \"adAppKey\": \"5ec2e7aa\" }", "", "5ec2e7aa")]
+    [InlineData("a key of other characters", "{ \"storeLink\": \"https://example.com/x\", \"adAppKey\": \"k-5ecret\" }", "https://example.com/x", "")]
     [InlineData("no key", "{ \"storeLink\": \"https://example.com/x\" }", "https://example.com/x", "")]
     public void A_bad_settings_file_falls_back_to_the_defaults_with_one_error_line(string why, string? text, string link, string key)
     {
@@ -135,6 +136,7 @@ public class ServicesTests
         Assert.True(log.ErrorLines.Count == 1, why);
         // The advertising key is private: never in the log.
         Assert.DoesNotContain("k-5ecret", log.ErrorLines[0]);
+        Assert.DoesNotContain("5ec2e7aa", log.ErrorLines[0]);
     }
 
     [Fact]
@@ -142,10 +144,10 @@ public class ServicesTests
     {
         using var temp = new TempDir();
         var path = temp.File(GameConfig.FileName);
-        File.WriteAllText(path, "{\n  // where the rating goes\n  \"storeLink\": \"https://example.com/s\",\n  \"adAppKey\": \"k\",\n}\n");
+        File.WriteAllText(path, "{\n  // where the rating goes\n  \"storeLink\": \"https://example.com/s\",\n  \"adAppKey\": \"0f1e2d3c\",\n}\n");
         var log = new MemoryLog();
         var config = GameConfig.Load(path, log);
-        Assert.Equal(("https://example.com/s", "k"), (config.StoreLink, config.AdAppKey));
+        Assert.Equal(("https://example.com/s", "0f1e2d3c"), (config.StoreLink, config.AdAppKey));
         Assert.Empty(log.ErrorLines);
     }
 

@@ -20,6 +20,8 @@ public sealed class Engine
     private readonly List<GameObject> walk = [];
     private readonly List<Component> due = [];
     private readonly List<RowLayout> layouts = [];
+    private readonly List<IFrameHook> frameHooks = [];
+    private readonly List<GameObject> pauseWalk = [];
     private string? requestedLoad;
 
     public Engine(EngineServices services, FrameTime? time = null)
@@ -54,6 +56,45 @@ public sealed class Engine
     /// <summary>A service registered with <see cref="SetService{T}"/>, or null.</summary>
     public T? GetService<T>() where T : class => extensions.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    /// <summary>
+    /// Adds work of a service that must run on the frame loop once a frame, before the frame's pointer events
+    /// (a service delivering its callbacks on the frame-loop thread). Hooks outlive screen loads.
+    /// </summary>
+    public void AddFrameHook(IFrameHook hook) => frameHooks.Add(hook);
+
+    /// <summary>Whether the host has the application paused (window minimised or out of focus).</summary>
+    public bool ApplicationPaused { get; private set; }
+
+    /// <summary>
+    /// The host tells that the application was paused or resumed; on a change every shown component of the
+    /// loaded screen that handles it hears of it, in tree order. Call between frames, on the frame-loop thread.
+    /// </summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        if (ApplicationPaused == paused)
+        {
+            return;
+        }
+        ApplicationPaused = paused;
+        if (Scene is not { IsLoaded: true } scene)
+        {
+            return;
+        }
+        scene.VisitShown(pauseWalk);
+        foreach (var go in pauseWalk)
+        {
+            var comps = go.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is IApplicationPauseHandler handler && comps[i].IsActiveAndEnabled)
+                {
+                    handler.OnApplicationPause(paused);
+                }
+            }
+        }
+        pauseWalk.Clear();
+    }
+
     public void RegisterScreen(string name, Action<Scene> build) => screens[name] = build;
 
     public bool HasScreen(string name) => screens.ContainsKey(name);
@@ -87,7 +128,7 @@ public sealed class Engine
 
     /// <summary>
     /// One frame, in this order:
-    /// 1. the clocks advance by <paramref name="dt"/>;
+    /// 1. the clocks advance by <paramref name="dt"/>, then the frame hooks run;
     /// 2. the pointer events that arrived since the last frame are routed;
     /// 3. start steps of components that are shown and not yet started, in tree order;
     /// 4. frame steps of shown, enabled, started components, in tree order;
@@ -99,6 +140,10 @@ public sealed class Engine
     public void Step(float dt)
     {
         Time.Advance(dt, Services.Clock.SecondsSinceStartup);
+        for (var i = 0; i < frameHooks.Count; i++)
+        {
+            frameHooks[i].BeforeFrame();
+        }
 
         var scene = Scene;
         if (scene is not null)
@@ -196,4 +241,16 @@ public sealed class Engine
             layouts[i].LayoutIfDirty();
         }
     }
+}
+
+/// <summary>Work a service does on the frame loop once a frame (see <see cref="Engine.AddFrameHook"/>).</summary>
+public interface IFrameHook
+{
+    void BeforeFrame();
+}
+
+/// <summary>A component that hears when the application is paused or resumed.</summary>
+public interface IApplicationPauseHandler
+{
+    void OnApplicationPause(bool paused);
 }

@@ -8,15 +8,27 @@ public sealed class ManualClock : IRealClock
     public double SecondsSinceStartup { get; set; }
 }
 
-/// <summary>Log lines kept in memory.</summary>
+/// <summary>Log lines kept in memory; a worker thread may write them too.</summary>
 public sealed class MemoryLog : ILog
 {
     public List<string> InfoLines { get; } = [];
     public List<string> ErrorLines { get; } = [];
 
-    public void Info(string line) => InfoLines.Add(line);
+    public void Info(string line)
+    {
+        lock (InfoLines)
+        {
+            InfoLines.Add(line);
+        }
+    }
 
-    public void Error(string line) => ErrorLines.Add(line);
+    public void Error(string line)
+    {
+        lock (ErrorLines)
+        {
+            ErrorLines.Add(line);
+        }
+    }
 }
 
 public enum PlayKind

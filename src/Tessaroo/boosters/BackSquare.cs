@@ -4,12 +4,10 @@ using Tessaroo.Settings;
 
 namespace Tessaroo.Boosters;
 
-/// <summary>Undo: takes back the last placement, while the board allows it.</summary>
+/// <summary>Undo: takes back the last placement, while the board allows it. It never disables itself.</summary>
 public sealed class BackSquare : BoosterButton
 {
-    protected override string Placement => AdManager.backRewardedAdId;
-
-    public override string IntroducedKey => PrefKeys.guidanceBack;
+    protected override bool PlacementAvailable() => AdManager.instance?.backRAD?.isAdLoad() ?? false;
 
     protected override void Apply()
     {
@@ -18,4 +16,7 @@ public sealed class BackSquare : BoosterButton
             GameHelp.instance.RewardedAd();
         }
     }
+
+    /// <summary>Called every frame by the board with whether an undo is possible.</summary>
+    public void Show(bool showFlag) => ShowOnceIntroduced(PrefKeys.guidanceBack, showFlag);
 }

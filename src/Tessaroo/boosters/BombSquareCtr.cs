@@ -7,9 +7,7 @@ namespace Tessaroo.Boosters;
 /// <summary>Bomb: turns a tray piece into a bomb that clears its row and column.</summary>
 public sealed class BombSquareCtr : BoosterButton
 {
-    protected override string Placement => AdManager.bombRAdId;
-
-    public override string IntroducedKey => PrefKeys.guidanceBomb;
+    protected override bool PlacementAvailable() => AdManager.instance?.bombRAD?.isAdLoad() ?? false;
 
     protected override void Apply() => RewardedAd();
 
@@ -18,4 +16,6 @@ public sealed class BombSquareCtr : BoosterButton
         PreSquare.instance.ChangBomb();
         ChangCanNotClick();
     }
+
+    public void Show(bool showFlag) => ShowOnceIntroduced(PrefKeys.guidanceBomb, showFlag);
 }

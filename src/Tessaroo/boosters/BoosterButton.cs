@@ -1,12 +1,12 @@
 using Tessaroo.Platform;
-using Tessaroo.Services;
 using Tessaroo.Settings;
 
 namespace Tessaroo.Boosters;
 
 /// <summary>
-/// What the three booster buttons share: charges from the reward chest, the enabled state with its two
-/// pictures, and the rewarded-video placement whose availability also enables the button.
+/// The state the three booster buttons share: charges from the reward chest, the enabled state with its two
+/// pictures, and the tap that applies the booster while the button is enabled. Each button says which
+/// rewarded-video placement also enables it and what its booster does.
 /// </summary>
 public abstract class BoosterButton : Component, ITapHandler
 {
@@ -15,25 +15,13 @@ public abstract class BoosterButton : Component, ITapHandler
     public GameObject imgCan = null!;
     public GameObject imgNo = null!;
 
-    /// <summary>The rewarded-video placement of this booster.</summary>
-    protected abstract string Placement { get; }
+    /// <summary>Whether a rewarded video is there for this button's placement (false before the bridge is set up).</summary>
+    protected abstract bool PlacementAvailable();
 
-    /// <summary>The stored flag that says the chest has introduced this booster.</summary>
-    public abstract string IntroducedKey { get; }
+    /// <summary>What a tap on the enabled button does.</summary>
+    protected abstract void Apply();
 
-    protected bool PlacementAvailable() => AdManager.instance?.IsAvailable(Placement) ?? false;
-
-    public void checkClick()
-    {
-        if (canClickNum > 0 || PlacementAvailable())
-        {
-            SetEnabledLook(true);
-        }
-        else
-        {
-            SetEnabledLook(false);
-        }
-    }
+    public void checkClick() => SetEnabledLook(canClickNum > 0 || PlacementAvailable());
 
     public void ChangCanClick() => SetEnabledLook(true);
 
@@ -65,13 +53,10 @@ public abstract class BoosterButton : Component, ITapHandler
         Apply();
     }
 
-    /// <summary>What a tap on the enabled button does.</summary>
-    protected abstract void Apply();
-
-    /// <summary>Sets the whole button's visibility, once the chest has introduced the booster.</summary>
-    public void Show(bool showFlag)
+    /// <summary>Sets the whole button's visibility once the chest has introduced the booster; before, it stays hidden.</summary>
+    protected void ShowOnceIntroduced(string introducedKey, bool showFlag)
     {
-        if (Engine.Prefs.GetInt(IntroducedKey) != 0)
+        if (Engine.Prefs.GetInt(introducedKey) != 0)
         {
             GameObject.SetActive(showFlag);
         }

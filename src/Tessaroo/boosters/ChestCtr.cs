@@ -20,6 +20,7 @@ public sealed class ChestCtr : Component, IAnimationEventReceiver
     public BackSquare toBack = null!;
     public BombSquareCtr toBomb = null!;
     public Animator? anim;
+    public AnimatorState animatorInfo;
     public float x;
     public float y;
     public float moveX;
@@ -75,6 +76,12 @@ public sealed class ChestCtr : Component, IAnimationEventReceiver
         {
             return;
         }
+        if (!GameObject.ActiveSelf && anim is not null)
+        {
+            // The frame step switches the player off once the clip has ended, which one long frame can make
+            // happen before the flight is over: a chest opened again plays again from its start.
+            anim.Enabled = true;
+        }
         state = booster;
         btnBg.SetActive(true);
         GameObject.SetActive(true);
@@ -107,9 +114,13 @@ public sealed class ChestCtr : Component, IAnimationEventReceiver
 
     protected override void Update()
     {
-        if (anim is not null && anim.Enabled && anim.NormalizedTime >= 1)
+        if (anim is not null)
         {
-            anim.Enabled = false;
+            animatorInfo = anim.CurrentState;
+            if (animatorInfo.NormalizedTime >= 1)
+            {
+                anim.Enabled = false;
+            }
         }
         if (!needMove)
         {

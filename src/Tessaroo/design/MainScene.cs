@@ -48,7 +48,8 @@ public static class MainScene
         musicSource.Loop = true;
         musicSource.Volume = 0.55f;
         music.AddComponent<BgAudioCtr>().bgClip = SoundBank.Music;
-        systems.AddComponent<AdManager>();
+        var adManager = systems.AddComponent<AdManager>();
+        systems.AddComponent<CrashReportInit>();
         // The autoplay answers the game-over screen too, so it lives beside the running game, not in it.
         systems.AddComponent<AutoplayCtr>();
 
@@ -115,6 +116,9 @@ public static class MainScene
         var undo = Booster<BackSquare>(s, btn, "undoButton", 540, Sprites.IconUndo);
         var bomb = Booster<BombSquareCtr>(s, btn, "bombButton", 780, Sprites.IconBomb);
         board.backSquareCtr = undo;
+        adManager.btnBackCtr = undo;
+        adManager.btnRePlaySetCtr = refresh;
+        adManager.bombSquareCtr = bomb;
 
         // Tutorial: the moving hand and the hint line.
         var hand = Picture(s, "hand", runGame, 600, Layout.TrayY - 110, Sprites.Hand, 150, 170).GameObject;

@@ -1,5 +1,6 @@
 using Tessaroo.Board;
 using Tessaroo.Platform;
+using Tessaroo.Services;
 using Tessaroo.Settings;
 
 namespace Tessaroo.Screens;
@@ -7,6 +8,11 @@ namespace Tessaroo.Screens;
 /// <summary>The pause panel: close, the sound and music switches, restart.</summary>
 public sealed class PauseGameCtr : Component
 {
+    // The advertising service hears of the pause while the panel is up.
+    protected override void OnEnable() => AdManager.instance?.PausePanelShown(true);
+
+    protected override void OnDisable() => AdManager.instance?.PausePanelShown(false);
+
     protected override void Start()
     {
         Scene.Find("close")?.GetComponent<Button>()?.AddListener(closePause);

@@ -1,43 +1,178 @@
+using System.Collections;
+using Tessaroo.Boosters;
 using Tessaroo.Platform;
 
 namespace Tessaroo.Services;
 
-/// <summary>The advertising service as far as the game uses it: is a rewarded video there for a placement.</summary>
-public interface IAdService
-{
-    bool IsRewardedVideoAvailable();
-    bool IsPlacementCapped(string placement);
-}
-
-/// <summary>Offline advertising: never has a video unless told to (for tests and demos).</summary>
-public sealed class OfflineAds : IAdService
-{
-    public bool VideoAvailable { get; set; }
-    public HashSet<string> Capped { get; } = [];
-
-    public bool IsRewardedVideoAvailable() => VideoAvailable;
-
-    public bool IsPlacementCapped(string placement) => Capped.Contains(placement);
-}
-
-/// <summary>The bridge to the advertising service: rewarded-video availability per booster placement.</summary>
-public sealed class AdManager : Component
+/// <summary>
+/// The bridge to the advertising service: one wrapper per booster placement, the service's start-up, and the
+/// re-check of the booster buttons a short while after the service reports a change of video availability.
+/// </summary>
+public sealed class AdManager : Component, IApplicationPauseHandler
 {
     public const string backRewardedAdId = "back_reward";
     public const string bombRAdId = "bombRAdId";
     public const string refreshAdId = "rewardedAdId";
 
+    /// <summary>The ad units asked for at initialisation, in this order.</summary>
+    public static readonly IReadOnlyList<string> AdUnits = ["rewardedvideo", "interstitial", "banner"];
+
+    /// <summary>Seconds of game time between a reported change and the buttons' re-check.</summary>
+    public const float LoadDelay = 0.3f;
+
     public static AdManager? instance;
 
+    public List<RAD> rads = [];
+    public RAD? backRAD;
+    public RAD? bombRAD;
+    public RAD? rewardAD;
+    public BackSquare? btnBackCtr;
+    public ReplaySquare? btnRePlaySetCtr;
+    public BombSquareCtr? bombSquareCtr;
+
+    private IAdMediation ads = OfflineAds.Instance;
     private bool started;
+    private bool windowPaused;
+    private bool panelPaused;
+    private bool pausedPassed;
+
+    /// <summary>The application key the advertising service issued: a value of the settings file.</summary>
+    public string AD_APP_KEY => Engine.Config().AdAppKey;
 
     protected override void Awake() => instance = this;
 
-    protected override void Start() => started = true;
+    protected override void Start()
+    {
+        rads = [];
+        CreateADS();
+        ads = Engine.Ads();
+        ads.Init(AD_APP_KEY, AdUnits);
+        ads.SetRewardedVideoAvailabilityHandler(RewardedVideoAvailabilityChangedEvent);
+        ads.ShouldTrackNetworkState(true);
+        ads.LoadInterstitial();
+        started = true;
+        // A new screen starts resumed, whatever the pause panel of the last one had told the service.
+        windowPaused = Engine.ApplicationPaused;
+        pausedPassed = windowPaused;
+        ads.OnApplicationPause(pausedPassed);
+    }
 
-    private IAdService Ads => Engine.GetService<IAdService>() ?? new OfflineAds();
+    public void CreateADS()
+    {
+        CreateBackRAD();
+        CreateBombRAD();
+        CreateRewardAD();
+    }
 
-    /// <summary>False before the bridge has started; then whether a video is there and the placement not capped.</summary>
-    public bool IsAvailable(string placement) =>
-        started && Ads.IsRewardedVideoAvailable() && !Ads.IsPlacementCapped(placement);
+    private void CreateBackRAD()
+    {
+        backRAD = new RAD(this, backRewardedAdId, () => Required(btnBackCtr, nameof(btnBackCtr)).checkClick());
+        rads.Add(backRAD);
+    }
+
+    private void CreateBombRAD()
+    {
+        bombRAD = new RAD(this, bombRAdId, () => Required(bombSquareCtr, nameof(bombSquareCtr)).checkClick());
+        rads.Add(bombRAD);
+    }
+
+    private void CreateRewardAD()
+    {
+        rewardAD = new RAD(this, refreshAdId, () => Required(btnRePlaySetCtr, nameof(btnRePlaySetCtr)).checkClick());
+        rads.Add(rewardAD);
+    }
+
+    // A missing reference of the screen design fails the deferred action, which logs it and goes no further.
+    private static T Required<T>(T? button, string name) where T : class =>
+        button ?? throw new InvalidOperationException($"the button {name} of the advertising bridge is not set");
+
+    public bool backRewardISLoad() => backRAD?.isAdLoad() ?? false;
+
+    public bool bombRewardISLoad() => bombRAD?.isAdLoad() ?? false;
+
+    public bool refresRewardISLoad() => rewardAD?.isAdLoad() ?? false;
+
+    /// <summary>
+    /// The service's availability handler. The flag is not used: every placement is asked again. A bridge whose
+    /// screen has been replaced does nothing, so it never reaches the buttons of a screen that is gone.
+    /// </summary>
+    public void RewardedVideoAvailabilityChangedEvent(bool available)
+    {
+        if (instance != this || !Scene.IsLoaded)
+        {
+            return;
+        }
+        for (var i = 0; i < rads.Count; i++)
+        {
+            rads[i].ADLoaded();
+        }
+    }
+
+    /// <summary>Waits <see cref="LoadDelay"/> s of game time, then runs the action; a failure is logged and dropped.</summary>
+    public IEnumerator ActionDo(Action? action)
+    {
+        yield return Wait.Seconds(LoadDelay);
+        if (action is null)
+        {
+            yield break;
+        }
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            // Caught wide on purpose: a broken re-check must not stop the other wrappers or the game.
+            Engine.Log.Error($"A deferred advertising action failed: {e.Message}");
+        }
+    }
+
+    /// <summary>The window was minimised or lost focus (true), or came back (false).</summary>
+    public void OnApplicationPause(bool paused)
+    {
+        windowPaused = paused;
+        PassPaused();
+    }
+
+    /// <summary>The pause panel was shown (true) or hidden (false).</summary>
+    public void PausePanelShown(bool shown)
+    {
+        panelPaused = shown;
+        PassPaused();
+    }
+
+    private void PassPaused()
+    {
+        var paused = windowPaused || panelPaused;
+        if (!started || paused == pausedPassed)
+        {
+            return;
+        }
+        pausedPassed = paused;
+        ads.OnApplicationPause(paused);
+    }
+
+    /// <summary>One rewarded placement: its name, and what to run a short while after it is found available.</summary>
+    public sealed class RAD(AdManager owner, string id, Action? load)
+    {
+        public string ADID = id;
+        public Action? actionLoad = load;
+
+        /// <summary>A video is there and the placement is not capped; both are asked afresh on every call.</summary>
+        public bool isAdLoad()
+        {
+            var video = owner.ads.IsRewardedVideoAvailable();
+            var capped = owner.ads.IsRewardedVideoPlacementCapped(ADID);
+            return video && !capped;
+        }
+
+        public void ADLoaded()
+        {
+            if (!isAdLoad() || instance is not { } live)
+            {
+                return;
+            }
+            live.Scene.Scheduler.StartRoutine(live.ActionDo(actionLoad));
+        }
+    }
 }

@@ -43,4 +43,8 @@ public static class GameServicesExtensions
     public static GameConfig Config(this Engine engine) => engine.GetService<GameConfig>() ?? new GameConfig();
 
     public static IShareService Share(this Engine engine) => engine.GetService<IShareService>() ?? new ClipboardShare(engine.System);
+
+    public static IAdMediation Ads(this Engine engine) => engine.GetService<IAdMediation>() ?? OfflineAds.Instance;
+
+    public static IServicePlatform ServicePlatform(this Engine engine) => engine.GetService<IServicePlatform>() ?? NoServicePlatform.Instance;
 }

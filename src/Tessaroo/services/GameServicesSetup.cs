@@ -6,13 +6,28 @@ namespace Tessaroo.Services;
 public static class GameServicesSetup
 {
     /// <summary>
-    /// Analytics into <paramref name="dataDir"/> (none without a data folder), the configuration from the settings file at
-    /// <paramref name="settingsPath"/>, and sharing through the clipboard.
+    /// Analytics into <paramref name="dataDir"/> (none without a data folder), the configuration from the settings
+    /// file at <paramref name="settingsPath"/>, the advertising network it names, and sharing through the clipboard.
     /// </summary>
-    public static void Register(Engine engine, string? dataDir, string settingsPath)
+    public static GameConfig Register(Engine engine, string? dataDir, string settingsPath)
     {
         engine.SetService<IAnalytics>(dataDir is null ? new NoAnalytics() : new JsonLinesAnalytics(dataDir, engine.Log));
-        engine.SetService(GameConfig.Load(settingsPath, engine.Log));
+        var config = GameConfig.Load(settingsPath, engine.Log);
+        engine.SetService(config);
+        engine.SetService(AdsFor(engine, config.Ads));
         engine.SetService<IShareService>(new ClipboardShare(engine.System));
+        return config;
+    }
+
+    /// <summary>The advertising network of the settings; a local one is driven from the frame loop.</summary>
+    public static IAdMediation AdsFor(Engine engine, AdSettings settings)
+    {
+        if (settings.Provider != AdProvider.Local)
+        {
+            return OfflineAds.Instance;
+        }
+        var local = new LocalAdNetwork(engine.Services.Clock, settings.VideoLoadSeconds, settings.Capped);
+        engine.AddFrameHook(local);
+        return local;
     }
 }

@@ -1,13 +1,11 @@
 using Tessaroo.Platform;
+using Tessaroo.Services;
 
 namespace Tessaroo.Settings;
 
-/// <summary>Start-up of every screen load: one pointer only, and the first-run defaults.</summary>
+/// <summary>Start-up of every screen load: one pointer only, the first-run defaults, the services' dependency check.</summary>
 public sealed class InitCtr : Component
 {
-    /// <summary>Started at the end of the wake step; the service layer sets it when it exists.</summary>
-    public Action? startDependencyCheck;
-
     protected override void Awake()
     {
         Engine.Pointer.MultiTouchEnabled = false;
@@ -19,6 +17,6 @@ public sealed class InitCtr : Component
             prefs.SetInt(PrefKeys.isGuidance, 0);
             prefs.SetInt(PrefKeys.isFirst, 1);
         }
-        startDependencyCheck?.Invoke();
+        ServiceStartup.CheckDependencies(Engine);
     }
 }
