@@ -6,6 +6,8 @@ public sealed class DataDirectoryTests
 {
     [Theory]
     [InlineData("/given/dir", "/xdg", "/given/dir")]
+    [InlineData("/given/dir/", "/xdg", "/given/dir")]
+    [InlineData("/given/./dir//", null, "/given/dir")]
     [InlineData(null, "/xdg/data", "/xdg/data/tessaroo")]
     [InlineData(null, "", "/home/ada/.local/share/tessaroo")]
     [InlineData(null, null, "/home/ada/.local/share/tessaroo")]

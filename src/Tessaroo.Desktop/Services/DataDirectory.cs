@@ -18,7 +18,7 @@ internal static class DataDirectory
     {
         if (fromCommandLine is not null)
         {
-            return Path.GetFullPath(fromCommandLine);
+            return Path.TrimEndingDirectorySeparator(Path.GetFullPath(fromCommandLine));
         }
         var xdg = environment("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg))
