@@ -21,7 +21,7 @@ public sealed class ArtAndSoundTests
 
     public static TheoryData<string> SpriteNames => [.. Sprites.All];
 
-    public static TheoryData<string> EffectNames => [.. Clips.All.Where(n => n != Clips.Music)];
+    public static TheoryData<string> EffectNames => [.. SoundBank.All.Select(c => c.Name).Where(n => n != Clips.Music)];
 
     [Fact]
     public void EveryDesignSpriteIsPaintedOnceWithPixelsForItsSize()
@@ -125,7 +125,7 @@ public sealed class ArtAndSoundTests
     {
         var clips = SoundSynth.SynthesizeAll();
 
-        Assert.Equal(Clips.All.Order(StringComparer.Ordinal), clips.Select(c => c.Name).Order(StringComparer.Ordinal));
+        Assert.Equal(SoundBank.All.Select(c => c.Name).Order(StringComparer.Ordinal), clips.Select(c => c.Name).Order(StringComparer.Ordinal));
         Assert.All(clips, c => Assert.Equal(44100, c.SampleRate));
     }
 

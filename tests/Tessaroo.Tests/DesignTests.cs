@@ -19,18 +19,24 @@ public class DesignTests
         }
     }
 
-    [Fact]
-    public void Every_picture_the_screen_uses_is_one_the_painter_makes()
+    /// <summary>A game's screen with one copy of every template pulled into it too.</summary>
+    private static (GameHarness Game, List<GameObject> Objects) ScreenWithTemplates()
     {
         var game = new GameHarness();
-        // Pull one copy of every template into the screen too.
         var t = new Templates();
         var scene = game.Board.Scene;
         foreach (var template in t.Squares.Append(t.Bomb).Append(t.Block).Append(t.Square).Append(t.Shadow))
         {
             scene.Instantiate(template, active: false);
         }
-        var sprites = scene.Roots.SelectMany(All)
+        return (game, scene.Roots.SelectMany(All).ToList());
+    }
+
+    [Fact]
+    public void Every_picture_the_screen_uses_is_one_the_painter_makes()
+    {
+        var (game, objects) = ScreenWithTemplates();
+        var sprites = objects
             .SelectMany(o => o.Components.OfType<Image>())
             .Select(i => i.Sprite)
             .Concat(Effects.Explosion.Tracks.SelectMany(k => k.Frames))
@@ -42,12 +48,18 @@ public class DesignTests
     }
 
     [Fact]
-    public void Every_sound_the_screen_plays_is_one_the_synthesizer_makes()
+    public void Every_sound_handed_to_a_controller_is_one_of_the_bank()
     {
-        var clips = typeof(SoundBank).GetFields(BindingFlags.Public | BindingFlags.Static)
-            .Select(f => ((SoundClip)f.GetValue(null)!).Name)
+        var (_, objects) = ScreenWithTemplates();
+        var handed = objects
+            .SelectMany(o => o.Components)
+            .SelectMany(c => c.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance)
+                .Where(f => f.FieldType == typeof(SoundClip))
+                .Select(f => (Where: $"{c.GameObject.Name}.{f.Name}", Clip: (SoundClip?)f.GetValue(c))))
             .ToList();
-        Assert.Equal(Clips.All.Order(), clips.Order());
+        Assert.NotEmpty(handed);
+        Assert.All(handed, h => Assert.True(h.Clip is not null && SoundBank.All.Contains(h.Clip), $"{h.Where} plays '{h.Clip?.Name}', which the bank does not hold"));
+        Assert.Equal(SoundBank.All.Count, SoundBank.All.Select(c => c.Name).Distinct().Count());
     }
 
     [Fact]

@@ -17,9 +17,6 @@ internal static class Palette
         Rgba.Hex(0x8A90A6), // grey fallback
     ];
 
-    public static readonly Rgba Navy = Rgba.Hex(0x1C2355);
-    public static readonly Rgba NavyDeep = Rgba.Hex(0x121736);
-    public static readonly Rgba Indigo = Rgba.Hex(0x353C8C);
     public static readonly Rgba Gold = Rgba.Hex(0xFFC93C);
     public static readonly Rgba GoldLight = Rgba.Hex(0xFFF0A8);
     public static readonly Rgba GoldDark = Rgba.Hex(0xC77F12);

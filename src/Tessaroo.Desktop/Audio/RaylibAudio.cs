@@ -57,9 +57,6 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         return audio;
     }
 
-    /// <summary>A backend that never sounds (the empty window, and runs without a device).</summary>
-    public static RaylibAudio Mute(ILog log) => new(log, silent: true);
-
     private void Add(ClipSamples clip)
     {
         if (clip.Samples.Length == 0 || clip.SampleRate <= 0)

@@ -78,22 +78,6 @@ internal sealed unsafe partial class PartialPresent
         glFlush();
     }
 
-    /// <summary>
-    /// Whether the back buffer still holds the frame shown last (a buffer age of 1), so that drawing only
-    /// a changed rectangle into it gives the whole new frame.
-    /// </summary>
-    public static bool BackBufferHoldsLastFrame()
-    {
-        uint age = 0;
-        glXQueryDrawable(glXGetCurrentDisplay(), glXGetCurrentDrawable(), BackBufferAge, &age);
-        return age == 1;
-    }
-
-    private const int BackBufferAge = 0x20F4;
-
-    [LibraryImport(Gl)]
-    private static partial void glXQueryDrawable(IntPtr display, IntPtr drawable, int attribute, uint* value);
-
     [LibraryImport(Gl)]
     private static partial IntPtr glXGetCurrentDisplay();
 

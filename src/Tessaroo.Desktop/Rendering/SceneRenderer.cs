@@ -48,9 +48,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>How many pictures and texts the last frame drew (for the frame report).</summary>
-    public int LastDrawCount { get; private set; }
-
     private static Texture2D Upload(AtlasPage page)
     {
         fixed (byte* pixels = page.Rgba)
@@ -91,7 +88,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         hasDrawn = true;
         drawnSignature = frameSignature;
         (drawnWidth, drawnHeight) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        LastDrawCount = 0;
         if (scene is null)
         {
             Raylib.ClearBackground(Color.Black);
@@ -186,7 +182,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static Camera2D CameraFor(Scene scene, Letterbox box) => new()
     {
         Offset = new Vector2(box.OffsetX + (box.ViewWidth / 2), box.OffsetY + (box.ViewHeight / 2)),
-        Target = new Vector2(Letterbox.DesignCentre.X, Letterbox.DesignHeight - Letterbox.DesignCentre.Y),
+        Target = new Vector2(Letterbox.DesignCentre.X, DesignScreen.Height - Letterbox.DesignCentre.Y),
         Rotation = 0,
         Zoom = box.Zoom(Letterbox.ViewScale(scene)),
     };
@@ -221,7 +217,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         // The copy covers the whole window, bars included: no clear needed.
         CopyCache(cache, 0, 0, width, height);
-        LastDrawCount++;
     }
 
     private void DrawObject(GameObject go)
@@ -235,7 +230,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var xAxis = Vector3.Transform(Vector3.UnitX, go.Rotation);
         // Design angles turn counter-clockwise with y up; Raylib's turn clockwise with y down.
         var degrees = -MathF.Atan2(xAxis.Y, xAxis.X) * (180f / MathF.PI);
-        var at = new Vector2(position.X, Letterbox.DesignHeight - position.Y);
+        var at = new Vector2(position.X, DesignScreen.Height - position.Y);
 
         if (image is not null)
         {
@@ -273,7 +268,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var w = MathF.Abs(width);
         var h = MathF.Abs(height);
         Raylib.DrawTexturePro(pages[region.Page], source, new Rectangle(at.X, at.Y, w, h), new Vector2(w / 2, h / 2), degrees, tint);
-        LastDrawCount++;
     }
 
     private void DrawText(Text text, Vector2 at, Vector3 scale, float degrees, float group)
@@ -295,7 +289,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         };
         var oy = text.Value.Contains('\n', StringComparison.Ordinal) ? measured.Y / 2 : size * font.CapMiddle;
         Raylib.DrawTextPro(font.Font, chars, at, new Vector2(ox, oy), degrees, size, spacing, tint);
-        LastDrawCount++;
     }
 
     private static Color Premultiplied(Color4 c, float group)

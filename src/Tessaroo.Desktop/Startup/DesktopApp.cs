@@ -5,6 +5,7 @@ using Tessaroo.Desktop.Rendering;
 using Tessaroo.Desktop.Services;
 using Tessaroo.Desktop.Window;
 using Tessaroo.Platform;
+using Tessaroo.Services;
 
 namespace Tessaroo.Desktop.Startup;
 
@@ -12,7 +13,6 @@ namespace Tessaroo.Desktop.Startup;
 internal static class DesktopApp
 {
     public const string Title = "Tessaroo";
-    public const string SettingsFileName = "tessaroo.settings.json";
 
     public static int Run(DesktopOptions options)
     {
@@ -177,7 +177,7 @@ internal static class DesktopApp
                 }
                 var e = new Engine(services);
                 FrameStep.SetScreenSize(e, planned);
-                GameHooks.RegisterServices(e, paths.DataDir, Path.Combine(AppContext.BaseDirectory, SettingsFileName), options.Autoplay);
+                GameHooks.RegisterServices(e, paths.DataDir, Path.Combine(AppContext.BaseDirectory, GameConfig.FileName), options.Autoplay);
                 GameHooks.RegisterScreens(e);
                 e.LoadScreenNow(GameHooks.FirstScreen);
                 e.Step(0f);

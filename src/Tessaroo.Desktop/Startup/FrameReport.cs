@@ -16,9 +16,6 @@ internal sealed class FrameReport(IRealClockSource clock)
 
     public int Frames { get; private set; }
 
-    /// <summary>Seconds from the process's start to the end of the first shown frame.</summary>
-    public double FirstFrameSeconds => firstFrameAt;
-
     public void FrameShown()
     {
         Frames++;

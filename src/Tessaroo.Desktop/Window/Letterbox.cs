@@ -4,27 +4,24 @@ using Tessaroo.Platform;
 namespace Tessaroo.Desktop.Window;
 
 /// <summary>
-/// Where the 1080 x 1920 design screen sits in a window of any size: scaled to fit, centred, bars on the
+/// Where the design screen sits in a window of any size: scaled to fit, centred, bars on the
 /// spare sides. Design units have their origin bottom left with y up; window pixels start top left with y down.
 /// </summary>
 internal readonly record struct Letterbox(float Scale, float OffsetX, float OffsetY)
 {
-    public const float DesignWidth = 1080f;
-    public const float DesignHeight = 1920f;
-
     /// <summary>The point the camera zooms about: the middle of the design screen.</summary>
-    public static readonly Vector2 DesignCentre = new(DesignWidth / 2, DesignHeight / 2);
+    public static readonly Vector2 DesignCentre = new(DesignScreen.Width / 2, DesignScreen.Height / 2);
 
     public static Letterbox Fit(int windowWidth, int windowHeight)
     {
         var w = Math.Max(1, windowWidth);
         var h = Math.Max(1, windowHeight);
-        var scale = MathF.Min(w / DesignWidth, h / DesignHeight);
-        return new Letterbox(scale, (w - (DesignWidth * scale)) / 2, (h - (DesignHeight * scale)) / 2);
+        var scale = MathF.Min(w / DesignScreen.Width, h / DesignScreen.Height);
+        return new Letterbox(scale, (w - (DesignScreen.Width * scale)) / 2, (h - (DesignScreen.Height * scale)) / 2);
     }
 
-    public float ViewWidth => DesignWidth * Scale;
-    public float ViewHeight => DesignHeight * Scale;
+    public float ViewWidth => DesignScreen.Width * Scale;
+    public float ViewHeight => DesignScreen.Height * Scale;
 
     /// <summary>The shown area in whole pixels, for the scissor and the engine's screen size.</summary>
     public (int X, int Y, int Width, int Height) PixelRect
@@ -75,16 +72,16 @@ internal static class WindowSize
     /// <summary>Room left for the title bar and panels of the desktop.</summary>
     private const float MonitorShare = 0.9f;
 
-    /// <summary>The largest 9:16 window that fits the monitor's share, at most the design's 1080 x 1920.</summary>
+    /// <summary>The largest 9:16 window that fits the monitor's share, at most the design screen's size.</summary>
     public static (int Width, int Height) ForMonitor(int monitorWidth, int monitorHeight)
     {
         if (monitorWidth <= 0 || monitorHeight <= 0)
         {
             return (540, 960);
         }
-        var scale = MathF.Min(1f, MathF.Min(monitorWidth * MonitorShare / Letterbox.DesignWidth, monitorHeight * MonitorShare / Letterbox.DesignHeight));
+        var scale = MathF.Min(1f, MathF.Min(monitorWidth * MonitorShare / DesignScreen.Width, monitorHeight * MonitorShare / DesignScreen.Height));
         // A height in sixteenths keeps the window exactly 9:16, so no bar of a pixel shows.
-        var height = Math.Max(320, (int)(Letterbox.DesignHeight * scale) / 16 * 16);
+        var height = Math.Max(320, (int)(DesignScreen.Height * scale) / 16 * 16);
         return (height / 16 * 9, height);
     }
 }

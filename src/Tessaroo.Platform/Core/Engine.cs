@@ -42,8 +42,8 @@ public sealed class Engine
     public Scene? Scene { get; private set; }
 
     /// <summary>Size of the screen the game is shown on, in pixels (the letterboxed 9:16 area on the desktop).</summary>
-    public int ScreenWidth { get; set; } = 1080;
-    public int ScreenHeight { get; set; } = 1920;
+    public int ScreenWidth { get; set; } = (int)DesignScreen.Width;
+    public int ScreenHeight { get; set; } = (int)DesignScreen.Height;
 
     /// <summary>How many screen loads have happened (tests watch it for reloads).</summary>
     public int LoadCount { get; private set; }
@@ -96,8 +96,6 @@ public sealed class Engine
     }
 
     public void RegisterScreen(string name, Action<Scene> build) => screens[name] = build;
-
-    public bool HasScreen(string name) => screens.ContainsKey(name);
 
     /// <summary>Asks for a screen load at the end of the current frame.</summary>
     public void LoadScreen(string name) => requestedLoad = name;

@@ -11,13 +11,19 @@ public sealed partial class GameHelp
     private void ComputeLayoutScale()
     {
         var originX = GameObject.Position.X;
-        sy = originX / 540f;
+        sy = LayoutScale(originX);
         cell = (int)(originX * 94f / 540f);
     }
 
+    /// <summary>The layout scale of a board whose origin is at <paramref name="originX"/>: 1 at the screen's middle.</summary>
+    public static float LayoutScale(float originX) => originX / 540f;
+
     /// <summary>The world centre of the cell at <paramref name="row"/>, <paramref name="column"/>.</summary>
-    public Vector3 CellCentre(int row, int column) =>
-        new(170f * sy + 92f * column * sy, GameObject.Position.Y + 383f * sy - 92f * row * sy, 0);
+    public Vector3 CellCentre(int row, int column) => CellCentre(GameObject.Position.Y, sy, row, column);
+
+    /// <summary>The world centre of a cell of a board with its origin at height <paramref name="originY"/> and layout scale <paramref name="sy"/>.</summary>
+    public static Vector3 CellCentre(float originY, float sy, int row, int column) =>
+        new(170f * sy + 92f * column * sy, originY + 383f * sy - 92f * row * sy, 0);
 
     /// <summary>The column a square at world x snaps to, or <see cref="OFF_BOARD"/>; not clamped.</summary>
     public int indexX(float x)

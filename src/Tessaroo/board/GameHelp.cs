@@ -25,8 +25,8 @@ public sealed partial class GameHelp : Component
     public readonly BlockCtr?[,] mapCut = new BlockCtr?[MAX_ROWS, MAX_COLUMNS];
     public int cell = 94;
     public float sy;
-    public int width = 1080;
-    public int height = 1920;
+    public int width = (int)DesignScreen.Width;
+    public int height = (int)DesignScreen.Height;
     public Template block = null!;
     public Template shadow = null!;
     public ShadowCtr? shadowCtr;

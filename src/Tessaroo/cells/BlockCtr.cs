@@ -37,8 +37,6 @@ public sealed class BlockCtr : Component
     private Image? visualImage;
     private Image? glowImage;
 
-    public Image? VisualImage => visualImage;
-
     public void initBlock(int type)
     {
         this.type = type;

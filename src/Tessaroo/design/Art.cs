@@ -106,7 +106,7 @@ public static class Sprites
     ];
 }
 
-/// <summary>Every sound clip name the screen design uses. The desktop synthesizer makes each of them.</summary>
+/// <summary>The sound clips' names; <see cref="SoundBank"/> holds the one handle of each.</summary>
 public static class Clips
 {
     public const string Click = "click";
@@ -122,10 +122,4 @@ public static class Clips
     public const string Bomb = "bomb";
     public const string GameOver = "gameover";
     public const string Music = "music";
-
-    public static readonly string[] All =
-    [
-        Click, PickUp, Place, PraiseNormal, PraiseGreat, PraiseCool, PraiseUnbelievable,
-        LineSingle, LineDouble, LineMulti, Bomb, GameOver, Music,
-    ];
 }

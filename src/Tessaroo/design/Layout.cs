@@ -1,13 +1,14 @@
 using System.Numerics;
+using Tessaroo.Platform;
 
 namespace Tessaroo.Design;
 
-/// <summary>Where things sit on the 1080 x 1920 design screen (origin bottom left, y up).</summary>
+/// <summary>Where things sit on the design screen (origin bottom left, y up).</summary>
 public static class Layout
 {
-    public const float Width = 1080;
-    public const float Height = 1920;
-    public static readonly Vector3 Centre = new(540, 960, 0);
+    public const float Width = DesignScreen.Width;
+    public const float Height = DesignScreen.Height;
+    public static readonly Vector3 Centre = new(Width / 2, Height / 2, 0);
 
     /// <summary>The board origin. Cell centres lie 383 above it (row 0) to 353 below it (row 8).</summary>
     public static readonly Vector3 BoardOrigin = new(540, 1110, 0);

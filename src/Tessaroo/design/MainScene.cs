@@ -66,9 +66,9 @@ public static class MainScene
         {
             for (var c = 0; c < 9; c++)
             {
-                var x = 170 + 92 * c - Layout.BoardMiddle.X;
-                var y = Layout.BoardOrigin.Y + 383 - 92 * r - Layout.BoardMiddle.Y;
-                Picture(s, $"slot{r}{c}", panel, x, y, Sprites.Slot, Layout.CellSize, Layout.CellSize);
+                // The board's own cell centres, placed in the panel's space.
+                var at = GameHelp.CellCentre(Layout.BoardOrigin.Y, GameHelp.LayoutScale(Layout.BoardOrigin.X), r, c) - Layout.BoardMiddle;
+                Picture(s, $"slot{r}{c}", panel, at.X, at.Y, Sprites.Slot, Layout.CellSize, Layout.CellSize);
             }
         }
 

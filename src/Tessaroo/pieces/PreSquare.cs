@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tessaroo.Board;
 using Tessaroo.Platform;
 using Tessaroo.Runtime;
@@ -19,7 +18,7 @@ public interface IPieceRecord
 /// </summary>
 public sealed class PreSquare : Component
 {
-    public const float TrayWidth = 1080f;
+    public const float TrayWidth = DesignScreen.Width;
 
     public static PreSquare instance = null!;
 
@@ -74,7 +73,7 @@ public sealed class PreSquare : Component
         if (needMoveLeft)
         {
             needMoveAllTime = MathF.Min(needMoveAllTime + Time.DeltaTime, 0.5f);
-            rect.SetInsetAndWidth(TrayWidth - 2160f * needMoveAllTime, TrayWidth);
+            rect.SetInsetAndWidth(TrayWidth - 2 * TrayWidth * needMoveAllTime, TrayWidth);
             if (needMoveAllTime >= 0.5f)
             {
                 rect.SetInsetAndWidth(0, TrayWidth);
@@ -189,7 +188,4 @@ public sealed class PreSquare : Component
         }
         list.Clear();
     }
-
-    /// <summary>Where the pieces rest once the slide has ended (for the tutorial hand and tests).</summary>
-    public Vector3 RestPosition => GameObject.Parent is null ? Vector3.Zero : GameObject.Parent.TransformPoint(new Vector3(rect.ParentLeft + TrayWidth / 2, GameObject.LocalPosition.Y, 0));
 }
