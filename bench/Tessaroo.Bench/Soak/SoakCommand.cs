@@ -63,7 +63,7 @@ public static class SoakCommand
             soak.Play(g);
             if ((g + 1) % 1000 == 0)
             {
-                output.WriteLine($"{g + 1} games, {PerMinute(g + 1, clock)} games a minute, heap {GC.GetTotalMemory(false) / (1024 * 1024)} MiB");
+                output.WriteLine($"{g + 1} games, {PerMinute(g + 1, clock)} games a minute, heap after a collection {GC.GetTotalMemory(true) / 1024} KiB");
             }
         }
         output.WriteLine($"soak seed {seed}: {soak.Counts}");

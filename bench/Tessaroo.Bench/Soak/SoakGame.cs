@@ -103,7 +103,7 @@ public sealed class SoakGames
         }
         catch (Exception e)
         {
-            Break($"exception: {e.GetType().Name}: {e.Message} at {e.StackTrace?.Split('\n').FirstOrDefault()?.Trim()}");
+            Break($"exception: {e.GetType().Name}: {e.Message} {e.StackTrace?.Split('\n').FirstOrDefault()?.Trim()}");
         }
         ForgetOldScenes();
     }
@@ -130,6 +130,9 @@ public sealed class SoakGames
         prefs.SetInt(PrefKeys.guidanceBack, 0);
         prefs.SetInt(PrefKeys.guidanceBomb, 0);
         host.Engine.Services.Random = new SeededRandom(Mix(seed, game, 2));
+        // What the host records of earlier games is the soak's own memory, not the game's.
+        host.Audio.Plays.Clear();
+        host.Log.InfoLines.Clear();
         errorLines = host.Log.ErrorLines.Count;
         if (host.Engine.Scene is { } old)
         {
