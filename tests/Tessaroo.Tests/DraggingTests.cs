@@ -307,4 +307,23 @@ public class DraggingTests
         game.RunFrames(1);
         Assert.True(game.Board.IsOccupied(row, column));
     }
+
+    [Fact]
+    public void A_piece_taken_while_the_tray_slides_in_goes_back_to_its_own_slot()
+    {
+        var game = new GameHarness();
+        game.RunFrames(3); // the deal is sliding in
+        Assert.True(game.Tray.needMoveLeft);
+        var piece = game.Tray.list[2];
+        var slot = piece.GameObject.LocalPosition;
+        var at = piece.GameObject.Position;
+        game.Host.Pointer.Press(at.X, at.Y);
+        game.RunFrames(4);
+        game.Host.Pointer.Release();
+        game.RunFrames(1);
+        game.Settle();
+
+        Assert.False(game.Tray.needMoveLeft);
+        Assert.Equal(slot, piece.GameObject.LocalPosition);
+    }
 }

@@ -462,7 +462,9 @@ public sealed class SoakGames
     // Steps until every effect has ended and only the board and the tray hold pooled objects.
     private void Settle()
     {
+        // At least one frame: the tray lays its row out again at the end of a frame.
         var spent = 0f;
+        Frame(NextFrameLength());
         while (!AtRest())
         {
             if (spent > RestBudgetSeconds)
@@ -475,6 +477,37 @@ public sealed class SoakGames
             spent += Math.Max(dt, 1f / 60f);
         }
         CheckAlways();
+        CheckSlots();
+    }
+
+    // Once the slide-in has ended, every piece rests on a slot of the tray's row (the row of one, two or three
+    // laid out), each on its own.
+    private void CheckSlots()
+    {
+        if (Tray.needMoveLeft || Board.held is not null)
+        {
+            return;
+        }
+        var row = Tray.GameObject.GetComponent<RowLayout>()!;
+        var taken = new List<float>();
+        foreach (var kid in Tray.GameObject.Children)
+        {
+            if (!kid.ActiveSelf)
+            {
+                continue;
+            }
+            var centre = kid.GetComponent<ILayoutAnchor>()?.LayoutCentre ?? System.Numerics.Vector2.Zero;
+            var x = kid.LocalPosition.X + centre.X * kid.LocalScale.X;
+            var y = kid.LocalPosition.Y + centre.Y * kid.LocalScale.Y;
+            var onSlot = MathF.Abs(y - row.RowY) < 0.5f && MathF.Abs(x / (row.Spacing / 2) - MathF.Round(x / (row.Spacing / 2))) < 0.01f
+                && MathF.Abs(x) <= row.Spacing + 0.5f;
+            if (!onSlot || taken.Any(t => MathF.Abs(t - x) < 1))
+            {
+                Break($"a tray piece rests at {x:F1}, {y:F1}, not on a slot of its own");
+                return;
+            }
+            taken.Add(x);
+        }
     }
 
     private bool AtRest()

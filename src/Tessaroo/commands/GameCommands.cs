@@ -79,7 +79,7 @@ public static class GameCommands
         piece.isDrag = false;
         AudioPlayCtr.instance.playVoice(1, piece.clip);
         board.hintHand();
-        piece.resetPos = piece.GameObject.Position;
+        piece.RememberRestingPlace();
         piece.Grip(point, followsPointer);
         return true;
     }

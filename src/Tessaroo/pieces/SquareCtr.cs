@@ -76,6 +76,7 @@ public sealed class SquareCtr : Component, IPressHandler, IReleaseHandler, IDrag
         }
         GameObject.LocalScale = new Vector3(RestScale);
         resetPos = Vector3.Zero;
+        resetParent = null;
         needUp = false;
         setCanSet(true);
         FitTouchArea();
@@ -188,6 +189,18 @@ public sealed class SquareCtr : Component, IPressHandler, IReleaseHandler, IDrag
 
     private void SetScale(float s) => GameObject.LocalScale = new Vector3(s);
 
+    // Where the piece rested in its parent (the tray), which may still be sliding in when the piece is taken.
+    private Vector3 resetLocal;
+    private GameObject? resetParent;
+
+    /// <summary>Notes where the piece rests now, so that it can go back there.</summary>
+    internal void RememberRestingPlace()
+    {
+        resetPos = GameObject.Position;
+        resetLocal = GameObject.LocalPosition;
+        resetParent = GameObject.Parent;
+    }
+
     /// <summary>Takes hold at a point: the offset to the piece is kept for the rest of the hold.</summary>
     internal void Grip(Vector3 point, bool followsPointer)
     {
@@ -294,7 +307,16 @@ public sealed class SquareCtr : Component, IPressHandler, IReleaseHandler, IDrag
         needUp = false;
         GameObject.OnTop = false;
         SetScale(RestScale);
-        GameObject.Position = resetPos;
+        // Back to its place in the tray, where the tray has got to: taken during the slide-in, the piece would
+        // otherwise be left where the tray was at that moment, off its slot.
+        if (resetParent is not null && GameObject.Parent == resetParent)
+        {
+            GameObject.LocalPosition = resetLocal;
+        }
+        else
+        {
+            GameObject.Position = resetPos;
+        }
         if (IsHeld)
         {
             GameHelp.instance.held = null;
