@@ -36,6 +36,8 @@ public sealed class CommandLineTests
     [InlineData("--data-dir", "")]
     [InlineData("--data-dir", "   ")]
     [InlineData("--data-dir")]
+    [InlineData("--frames", "50", "--dump-state", "")]
+    [InlineData("--frames", "50", "--start-state", " ")]
     [InlineData("--screenshot", "shot.png")]
     [InlineData("--frames", "5", "--screenshot", "shot.bmp")]
     [InlineData("--frames", "39", "--start-state", "state.json")]

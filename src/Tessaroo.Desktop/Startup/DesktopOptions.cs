@@ -40,13 +40,7 @@ internal static class CommandLine
             Description = "Folder of the settings file prefs.json (default: $XDG_DATA_HOME/tessaroo or ~/.local/share/tessaroo)",
             HelpName = "DIR",
         };
-        dataDir.Validators.Add(r =>
-        {
-            if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>()))
-            {
-                r.AddError("--data-dir needs the name of a folder; got an empty one.");
-            }
-        });
+        RequireName(dataDir, "folder");
         var frames = new Option<int?>("--frames")
         {
             Description = "Run this many frames, then exit with code 0",
@@ -82,6 +76,8 @@ internal static class CommandLine
             Description = "Once the game has settled, lay out the board, tray and score from a file in the dump's format, for tests",
             HelpName = "FILE",
         };
+        RequireName(dumpState, "file");
+        RequireName(startState, "file");
         var empty = new Option<bool>("--empty")
         {
             Description = "Show an empty window of the same size and pace, to compare running costs",
@@ -133,6 +129,16 @@ internal static class CommandLine
         }
         return parsed.Invoke();
     }
+
+    /// <summary>An option naming a file or folder: an empty name is a mistake, not "the default".</summary>
+    private static void RequireName(Option<string?> option, string what) =>
+        option.Validators.Add(r =>
+        {
+            if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>()))
+            {
+                r.AddError($"{option.Name} needs the name of a {what}; got an empty one.");
+            }
+        });
 
     /// <summary>The option's value; false when its own parser refused it (reading it then throws).</summary>
     private static bool TryGetValue<T>(CommandResult command, Option<T> option, out T? value)
