@@ -11,7 +11,9 @@ namespace Tessaroo.Bench;
 /// One headless frame of a game the autoplay is playing: it looks, chooses, carries a piece along its curve
 /// with the preview and the prediction following, drops, clears; every frame step of the game with it.
 /// A game that fills up ends in a new game, whose loading is not play: the board is emptied when it passes
-/// half full, so what is measured is frames of play.
+/// half full, so what is measured is frames of play. The pools grow until they hold the most cells a clear
+/// ever has in flight at once, which takes a long game, hence the long warm-up; the test host's record of
+/// every sound played is emptied each frame, as it is the rig's and not the game's.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RuntimeMoniker.Net10_0, launchCount: 1, warmupCount: 3, iterationCount: 5)]
@@ -27,7 +29,7 @@ public class AutoplayFrameBench
         host.Engine.SetService(new AutoplaySwitch { On = true });
         engine = host.Engine;
         // Long enough for every piece type, panel and pool size to have been met once.
-        for (var i = 0; i < 20000; i++)
+        for (var i = 0; i < 100000; i++)
         {
             Frame();
         }
@@ -43,6 +45,7 @@ public class AutoplayFrameBench
         {
             Empty(board);
         }
+        host.Audio.Plays.Clear();
         engine.Step(BenchGame.Frame);
     }
 

@@ -75,4 +75,30 @@ public class DisplayTests
         rig.Step();
         Assert.Equal([-150f, 150f - 40f], kids.Where(k => k.Parent == row).Select(k => k.LocalPosition.X));
     }
+
+    [Fact]
+    public void A_number_shows_as_its_digits_and_counts_as_a_change_only_when_they_change()
+    {
+        var rig = new Rig();
+        Text text = null!;
+        rig.Load(s => text = s.CreateObject("score").AddComponent<Text>());
+
+        text.SetNumber(1230);
+        Assert.Equal("1230", text.Chars.ToString());
+        var version = text.Version;
+        text.SetNumber(1230);
+        Assert.Equal(version, text.Version);
+        text.SetNumber(-40);
+        Assert.Equal("-40", text.Value);
+        Assert.NotEqual(version, text.Version);
+
+        // A string set afterwards replaces the number, and setting the same string again is no change.
+        text.Value = "Game Over";
+        version = text.Version;
+        text.Value = text.Value;
+        Assert.Equal(version, text.Version);
+        Assert.Equal("Game Over", text.Chars.ToString());
+        text.SetNumber(7);
+        Assert.Equal("7", text.Value);
+    }
 }

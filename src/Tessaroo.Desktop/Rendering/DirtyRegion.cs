@@ -104,7 +104,7 @@ internal sealed class DirtyRegion
         {
             var size = text.FontSize * MathF.Abs(scale.Y) * zoom;
             // Bold glyphs are at most about three quarters of an em wide; a text's box is never smaller than that.
-            var width = text.Value.Length * size * 0.8f;
+            var width = text.Chars.Length * size * 0.8f;
             var (tl, tr) = text.Align switch
             {
                 TextAlign.Left => (0f, width),

@@ -59,7 +59,7 @@ internal struct FrameSignature
         }
         if (text is not null)
         {
-            Add(text.Value);
+            Add(text.Version);
             Add(text.FontSize);
             Add(text.Color);
             Add((int)text.Align);
@@ -123,7 +123,7 @@ internal struct FrameSignature
         {
             image = null;
         }
-        if (text is not { Enabled: true } || text.Color.A <= 0 || text.Value.Length == 0)
+        if (text is not { Enabled: true } || text.Color.A <= 0 || text.Chars.Length == 0)
         {
             text = null;
         }

@@ -279,7 +279,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         var spacing = size * font.Spacing;
-        var chars = utf8.Encode(text.Value);
+        var chars = utf8.Encode(text.Chars);
         var measured = Raylib.MeasureTextEx(font.Font, chars, size, spacing);
         var ox = text.Align switch
         {
@@ -287,7 +287,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             TextAlign.Right => measured.X,
             _ => measured.X / 2,
         };
-        var oy = text.Value.Contains('\n', StringComparison.Ordinal) ? measured.Y / 2 : size * font.CapMiddle;
+        var oy = text.Chars.Contains('\n') ? measured.Y / 2 : size * font.CapMiddle;
         Raylib.DrawTextPro(font.Font, chars, at, new Vector2(ox, oy), degrees, size, spacing, tint);
     }
 

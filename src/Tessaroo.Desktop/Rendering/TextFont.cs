@@ -196,7 +196,7 @@ internal sealed class Utf8Scratch
 
     public Utf8Scratch() => handle = GCHandle.Alloc(buffer, GCHandleType.Pinned);
 
-    public unsafe sbyte* Encode(string text)
+    public unsafe sbyte* Encode(ReadOnlySpan<char> text)
     {
         var needed = System.Text.Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         if (needed > buffer.Length)

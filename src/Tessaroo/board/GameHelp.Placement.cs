@@ -92,7 +92,8 @@ public sealed partial class GameHelp
         AudioPlayCtr.instance.playVoice(1, placeBlock);
         preview.playSet();
         int rows = preview.map.GetLength(0), cols = preview.map.GetLength(1);
-        var filled = new bool[rows, cols];
+        var record = RecordFor(rows, cols);
+        var filled = record.filled;
         for (var i = 0; i < rows; i++)
         {
             for (var j = 0; j < cols; j++)
@@ -101,7 +102,8 @@ public sealed partial class GameHelp
             }
         }
         canBack = true;
-        backCtr = new BackRecord(preview.type, preview.blockType, filled, preview.offX, preview.offY);
+        record.Retake(preview.type, preview.blockType, preview.offX, preview.offY);
+        backCtr = record;
         for (var i = 0; i < rows; i++)
         {
             for (var j = 0; j < cols; j++)
@@ -114,6 +116,19 @@ public sealed partial class GameHelp
                 }
             }
         }
+    }
+
+    // One undo record for each box size met: only the last placement is ever undone, so its record is free to
+    // take the next snapshot of a piece of that size, and a drop makes no garbage.
+    private readonly BackRecord?[,] records = new BackRecord?[5, 5];
+
+    private BackRecord RecordFor(int rows, int cols)
+    {
+        if (rows > records.GetLength(0) || cols > records.GetLength(1))
+        {
+            return new BackRecord(0, 0, new bool[rows, cols], 0, 0);
+        }
+        return records[rows - 1, cols - 1] ??= new BackRecord(0, 0, new bool[rows, cols], 0, 0);
     }
 
     public bool cutBlock()

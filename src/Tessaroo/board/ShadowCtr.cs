@@ -18,6 +18,7 @@ public sealed class ShadowCtr : Component
 
     private GroupOpacity group = null!;
     private bool made;
+    private readonly GridCache grids = new();
 
     public float Opacity => group.Alpha;
 
@@ -37,7 +38,7 @@ public sealed class ShadowCtr : Component
         blockType = squareCtr.blockType;
         var source = squareCtr.map;
         int rows = source.GetLength(0), cols = source.GetLength(1);
-        map = new BlockCtr[rows, cols];
+        map = grids.Get(rows, cols);
         for (var i = 0; i < rows; i++)
         {
             for (var j = 0; j < cols; j++)

@@ -42,6 +42,9 @@ public static class ShapeCatalogue
 
     private static readonly int[,] UprightBarOfFive = { { 1 }, { 1 }, { 1 }, { 1 }, { 1 } };
 
+    /// <summary>The shape of <paramref name="type"/> itself, to be read and never changed: building a piece copies nothing.</summary>
+    internal static int[,] ReadShape(int type) => type is >= 0 and < TypeCount ? Shapes[type] : UprightBarOfFive;
+
     /// <summary>A fresh copy of the shape of <paramref name="type"/>: pieces never share a grid.</summary>
     public static int[,] Shape(int type)
     {

@@ -29,6 +29,7 @@ public sealed class SquareCtr : Component, IPressHandler, IReleaseHandler, IDrag
     /// <summary>The touch area of a piece resting in the tray, in screen units: it must stay within the slot.</summary>
     public Vector2 touchSize;
 
+    private readonly GridCache grids = new();
     private bool everShown;
     private GroupOpacity? opacity;
     private HitArea? touch;
@@ -57,9 +58,9 @@ public sealed class SquareCtr : Component, IPressHandler, IReleaseHandler, IDrag
     {
         this.type = type;
         this.blockType = blockType;
-        var shape = ShapeCatalogue.Shape(type);
+        var shape = ShapeCatalogue.ReadShape(type);
         int rows = shape.GetLength(0), cols = shape.GetLength(1);
-        map = new BlockCtr[rows, cols];
+        map = grids.Get(rows, cols);
         for (var r = 0; r < rows; r++)
         {
             for (var c = 0; c < cols; c++)
@@ -143,7 +144,7 @@ public sealed class SquareCtr : Component, IPressHandler, IReleaseHandler, IDrag
         {
             cell.Hint();
         }
-        map = new BlockCtr[1, 1];
+        map = grids.Get(1, 1);
         var cellObject = PoolManager.CreateObject(block, GameObject.Position, GameObject.Rotation);
         var bombCell = cellObject.GetComponent<BlockCtr>()!;
         map[0, 0] = bombCell;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tessaroo.Platform;
 using Tessaroo.Settings;
 
@@ -45,5 +44,5 @@ public sealed class TextAdd : Component
         Write();
     }
 
-    private void Write() => text.Value = nowSouce.ToString(CultureInfo.InvariantCulture);
+    private void Write() => text.SetNumber(nowSouce);
 }
