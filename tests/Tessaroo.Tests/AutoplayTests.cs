@@ -154,6 +154,16 @@ public class AutoplayTests
     }
 
     [Fact]
+    public void A_first_time_player_s_tutorial_is_played_through_to_a_real_game()
+    {
+        var game = new GameHarness(tutorialDone: false);
+        game.Host.Engine.SetService(new AutoplaySwitch { On = true });
+        Assert.True(game.Board.isGuidance);
+        Assert.True(game.Host.StepUntil(() => !game.Board.isGuidance && game.Tray.list.Count == 3, 1200));
+        Assert.True(game.Host.StepUntil(() => game.Board.playsetNum > 0, 600));
+    }
+
+    [Fact]
     public void A_seed_plays_the_same_game_every_time()
     {
         string Play()
