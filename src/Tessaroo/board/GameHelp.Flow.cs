@@ -35,7 +35,10 @@ public sealed partial class GameHelp
         }
         else
         {
-            PreSquare.instance.createSquare();
+            if (!GameKeeper.instance.Resume())
+            {
+                PreSquare.instance.createSquare();
+            }
             btn.SetActive(true);
             chestCtr.initBtn();
         }

@@ -148,6 +148,9 @@ public static class MainScene
         board.runRating = Panels.Rating(s, null, "runRating");
         Panels.CopiedNotice(s, runCtr);
         keyboard.keysPanel = Panels.Keys(s, keyboard);
+
+        // Last, so its frame step sees everything the frame changed.
+        Obj(s, "keeper", null, 0, 0).AddComponent<GameKeeper>();
     }
 
     private static FocusRing Ring(Scene s, GameObject parent, string name)

@@ -1,4 +1,5 @@
 using Tessaroo.Platform;
+using Tessaroo.Runtime;
 
 namespace Tessaroo.Services;
 
@@ -6,8 +7,9 @@ namespace Tessaroo.Services;
 public static class GameServicesSetup
 {
     /// <summary>
-    /// Analytics into <paramref name="dataDir"/> (none without a data folder), the configuration from the settings
-    /// file at <paramref name="settingsPath"/>, the advertising network it names, and sharing through the clipboard.
+    /// Analytics into <paramref name="dataDir"/>, the configuration from the settings file at
+    /// <paramref name="settingsPath"/>, the advertising network it names, sharing through the clipboard, and the
+    /// game in progress kept in the data folder. Without a data folder there are no analytics and no game is kept.
     /// </summary>
     public static GameConfig Register(Engine engine, string? dataDir, string settingsPath)
     {
@@ -16,6 +18,10 @@ public static class GameServicesSetup
         engine.SetService(config);
         engine.SetService(AdsFor(engine, config.Ads));
         engine.SetService<IShareService>(new ClipboardShare(engine.System));
+        if (dataDir is not null)
+        {
+            engine.SetService(new SavedGame(Path.Combine(dataDir, SavedGame.FileName), engine.Log));
+        }
         return config;
     }
 

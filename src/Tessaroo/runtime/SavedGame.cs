@@ -1,0 +1,110 @@
+using System.Buffers;
+using System.Text.Json;
+using Tessaroo.Board;
+using Tessaroo.Platform;
+
+namespace Tessaroo.Runtime;
+
+/// <summary>
+/// The game in progress, kept in a file of its own in the data folder so that a player who closes the window
+/// (or loses the program) continues where they were. Read once, when the program starts; written after every
+/// change without making the frame wait; removed when the game is over.
+/// </summary>
+public sealed class SavedGame : IDisposable
+{
+    public const string FileName = "game.json";
+
+    private readonly ILog log;
+    private readonly LatestFileWriter writer;
+    private readonly ArrayBufferWriter<byte> buffer = new(4096);
+    private readonly Utf8JsonWriter json;
+    private bool taken;
+
+    public SavedGame(string path, ILog log)
+    {
+        Path = path;
+        this.log = log;
+        writer = new LatestFileWriter(path, log);
+        json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true });
+    }
+
+    public string Path { get; }
+
+    /// <summary>
+    /// The game saved by the last run, the first time it is asked for; null ever after, when there is none,
+    /// and when the file is not a saved game of this game (then one error line, and the file is kept aside).
+    /// </summary>
+    public GameSnapshot? TakeAtStart()
+    {
+        if (taken)
+        {
+            return null;
+        }
+        taken = true;
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(Path) && !Directory.Exists(Path))
+            {
+                return null;
+            }
+            bytes = File.ReadAllBytes(Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Refuse($"cannot be read ({e.Message})");
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("format", out var format)
+                || format.ValueKind != JsonValueKind.String || format.GetString() != GameSnapshot.FormatName)
+            {
+                return Refuse("is not a saved game of this game");
+            }
+            if (!root.TryGetProperty("version", out var version) || !version.TryGetInt32(out var v) || v != GameSnapshot.FormatVersion)
+            {
+                return Refuse("is a saved game of another version");
+            }
+            return GameSnapshot.Read(root, out var problem) ?? Refuse($"is damaged: {problem}");
+        }
+        catch (JsonException e)
+        {
+            return Refuse($"is not valid JSON ({e.Message})");
+        }
+    }
+
+    private GameSnapshot? Refuse(string problem)
+    {
+        var aside = FileAside.Move(Path, out var why);
+        log.Error(aside is null
+            ? $"Saved game {Path} {problem}; it could not be moved aside ({why}), and a new game starts."
+            : $"Saved game {Path} {problem}; it was kept as {aside}, and a new game starts.");
+        return null;
+    }
+
+    /// <summary>Writes the running game; the frame pays only for putting it into words.</summary>
+    public void Save(GameHelp board, int bestBefore)
+    {
+        buffer.ResetWrittenCount();
+        json.Reset(buffer);
+        json.WriteStartObject();
+        GameSnapshot.Write(json, board, bestBefore);
+        json.WriteEndObject();
+        json.Flush();
+        writer.Write(buffer.WrittenSpan);
+    }
+
+    /// <summary>The game is over: the next start begins afresh.</summary>
+    public void Discard() => writer.Delete();
+
+    /// <summary>Waits (a little) until the last save is on the disk: before the program ends.</summary>
+    public bool Flush() => writer.Flush(TimeSpan.FromSeconds(3));
+
+    public void Dispose()
+    {
+        writer.Dispose();
+        json.Dispose();
+    }
+}
