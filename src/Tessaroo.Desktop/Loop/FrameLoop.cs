@@ -29,6 +29,7 @@ internal sealed class FrameLoop
         step = new FrameStep(engine, audio);
         presenter = new FramePresenter(renderer, log);
         AtExit.Add(report.Stop);
+        AtExit.Add(() => GameHooks.SaveOnClose(engine));
         AtExit.Add(() => hooks.AtExit(engine));
         AtExit.Add(audio.Dispose);
     }

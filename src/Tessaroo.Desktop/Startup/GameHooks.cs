@@ -29,6 +29,9 @@ internal static class GameHooks
     /// <summary>The mouse button went down; false when the game wants the press ignored.</summary>
     public static bool MousePressed(Engine engine) => GameKeys.MousePressed(engine);
 
+    /// <summary>The window closes: the game in progress is saved, so the next start continues it.</summary>
+    public static void SaveOnClose(Engine engine) => Board.GameKeeper.SaveOnClose(engine);
+
     /// <summary>Writes the game's state for tests; false (with one error line) when the file cannot be written.</summary>
     public static bool DumpState(Engine engine, string path, ILog log)
     {

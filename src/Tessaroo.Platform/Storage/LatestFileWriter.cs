@@ -2,8 +2,8 @@ namespace Tessaroo.Platform;
 
 /// <summary>
 /// Keeps one file up to date without making the frame wait for the disk: <see cref="Write"/> hands over the
-/// new content and returns at once; a thread of its own replaces the file atomically (a reader, or a crash,
-/// sees the old file or the new one, never half of one). Content handed over while a write is under way
+/// new content and returns at once; a thread of its own replaces the file through <see cref="AtomicFile"/>
+/// (a reader, or a crash, sees the old file or the new one, never half of one). Content handed over while a write is under way
 /// replaces what was waiting: only the newest reaches the disk. Nothing it does touches the game.
 /// </summary>
 public sealed class LatestFileWriter : IDisposable
@@ -116,7 +116,7 @@ public sealed class LatestFileWriter : IDisposable
         {
             if (job == Pending.Write)
             {
-                AtomicReplace(path, content);
+                AtomicFile.Write(path, content);
             }
             else if (File.Exists(path))
             {
@@ -133,23 +133,6 @@ public sealed class LatestFileWriter : IDisposable
             }
             failed = true;
         }
-    }
-
-    /// <summary>A temporary file beside the target, flushed to the disk, then renamed over it.</summary>
-    private static void AtomicReplace(string path, ReadOnlySpan<byte> content)
-    {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir))
-        {
-            Directory.CreateDirectory(dir);
-        }
-        var tmp = path + ".tmp";
-        using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            stream.Write(content);
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(tmp, path, overwrite: true);
     }
 
     /// <summary>Finishes what was handed over (within a few seconds), then stops the thread.</summary>

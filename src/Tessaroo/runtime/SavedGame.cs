@@ -24,6 +24,8 @@ public sealed class SavedGame : IDisposable
     {
         Path = path;
         this.log = log;
+        // What an interrupted write of an earlier run left beside the file.
+        AtomicFile.ClearStale(path);
         writer = new LatestFileWriter(path, log);
         json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true });
     }
