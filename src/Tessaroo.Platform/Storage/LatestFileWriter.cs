@@ -97,8 +97,12 @@ public sealed class LatestFileWriter : IDisposable
                 }
                 job = pending;
                 pending = Pending.Nothing;
-                (waiting, spare) = (spare, waiting);
-                length = waitingLength;
+                length = 0;
+                if (job == Pending.Write)
+                {
+                    (waiting, spare) = (spare, waiting);
+                    length = waitingLength;
+                }
                 busy = true;
             }
             Carry(job, spare.AsSpan(0, length));

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tessaroo.Commands;
 using Tessaroo.Pieces;
 using Tessaroo.Settings;
@@ -134,6 +135,7 @@ public sealed partial class GameHelp
     public bool cutBlock()
     {
         var off = 0;
+        var cleared = Vector3.Zero;
         for (var r = 0; r < MAX_ROWS; r++)
         {
             for (var c = 0; c < MAX_COLUMNS; c++)
@@ -150,6 +152,7 @@ public sealed partial class GameHelp
                     boardCell.Hint();
                     map[r, c] = null;
                 }
+                cleared += predicted.GameObject.Position;
                 predicted.ceilBlock();
                 mapCut[r, c] = null;
                 off += 10;
@@ -157,6 +160,10 @@ public sealed partial class GameHelp
         }
         souce += off;
         PlayClearSounds(off);
+        if (off > 0)
+        {
+            praise.Show(off, cleared / (off / 10));
+        }
         textSouce.addToText(souce);
         if (off > 0)
         {

@@ -63,6 +63,7 @@ public sealed partial class GameHelp : Component
     public GameObject runGame = null!;
     public GameObject gameOver = null!;
     public TextAdd textSouce = null!;
+    public PraiseCtr praise = null!;
     public ChestCtr chestCtr = null!;
     public BackSquare backSquareCtr = null!;
     public PanelReviveCtr _PanelReviveCtr = null!;

@@ -52,4 +52,17 @@ public static class Effects
             [new(0f, new Vector3(0.6f, 0.6f, 1)), new(0.7f, new Vector3(1.3f, 1.3f, 1)), new(2.4f, new Vector3(1.1f, 1.1f, 1))]),
     ],
     [new AnimationEvent(ChestIconAt, "AnimaEvent")]);
+
+    /// <summary>The praise word springs in past its size, settles, and grows a touch while it shows.</summary>
+    public static readonly AnimationTrack PraiseWordScale = new("word", AnimatedProperty.Scale,
+        [new(0f, new Vector3(0.3f, 0.3f, 1)), new(0.1f, new Vector3(1.22f, 1.22f, 1)), new(0.18f, new Vector3(0.92f, 0.92f, 1)),
+         new(0.26f, new Vector3(1.05f, 1.05f, 1)), new(0.34f, Vector3.One), new(0.95f, new Vector3(1.06f, 1.06f, 1))]);
+
+    /// <summary>In at once, held, faded out by 0.95 s: gone before the next piece is usually down.</summary>
+    public static readonly AnimationTrack PraiseOpacity = new("", AnimatedProperty.Opacity,
+        [new(0f, 0f), new(0.06f, 1f), new(0.62f, 1f), new(0.95f, 0f)]);
+
+    /// <summary>The points rise from the cleared lines, slowing as they go.</summary>
+    public static readonly AnimationTrack PraisePointsRise = new("points", AnimatedProperty.Position,
+        [new(0f, new Vector3(0, -70, 0)), new(0.3f, new Vector3(0, -15, 0)), new(0.95f, new Vector3(0, 25, 0))]);
 }

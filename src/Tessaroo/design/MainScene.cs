@@ -86,6 +86,8 @@ public static class MainScene
         board.multiLine = SoundBank.LineMulti;
         board.gameOverClip = SoundBank.GameOver;
         board.runGame = runGame;
+        // Over the board's cells, under the header, the tray and every panel.
+        board.praise = PraiseLayer.Build(s, runGame);
 
         // Header: pause at the left, share at the right, the best score with its crown, the score below.
         var header = Obj(s, "header", runGame, 0, 0);
