@@ -157,6 +157,28 @@ internal static class RewardArt
         c.Fill(new Circle(cx, cy, r * 0.7f), new Radial(cx, cy, r * 0.7f, Rgba.Hex(0xFFF6D0).WithAlpha(0.9f), Rgba.Hex(0xFFD050).WithAlpha(0.35f), Rgba.Hex(0xFFB000).WithAlpha(0f)));
     }
 
+    /// <summary>The game-over screen's "New best" banner: a red band with gold edges over two notched tails.</summary>
+    public static void Ribbon(Canvas c)
+    {
+        float s = c.Width / 600f;
+        var leftTail = new Polygon(new(4f, 46f), new(124f, 46f), new(124f, 126f), new(4f, 126f), new(40f, 86f)).Zoom(s);
+        var rightTail = new Polygon(new(596f, 46f), new(476f, 46f), new(476f, 126f), new(596f, 126f), new(560f, 86f)).Zoom(s);
+        var band = RoundRect.FromEdges(84f, 14f, 432f, 92f, 12f).Zoom(s);
+        c.Shadow(band.Or(leftTail).Or(rightTail), 5f * s, 7f * s, 0.4f);
+        var tailPaint = Linear.Vertical(46f * s, 126f * s, Rgba.Hex(0xC02A40), Rgba.Hex(0x7E1426));
+        c.Fill(leftTail.Grow(3f * s), Palette.GoldDark.Scale(0.8f));
+        c.Fill(rightTail.Grow(3f * s), Palette.GoldDark.Scale(0.8f));
+        c.Fill(leftTail, tailPaint);
+        c.Fill(rightTail, tailPaint);
+        // Where the band folds back into each tail.
+        c.Fill(new Polygon(new(84f, 106f), new(124f, 126f), new(124f, 106f)).Zoom(s), Rgba.Hex(0x5A0C1A));
+        c.Fill(new Polygon(new(516f, 106f), new(476f, 126f), new(476f, 106f)).Zoom(s), Rgba.Hex(0x5A0C1A));
+        c.Fill(band.Grow(5f * s), new Linear(84f * s, 0f, 516f * s, 0f, new Ramp([Palette.GoldDark, Palette.GoldLight, Palette.Gold, Palette.GoldDark], [0f, 0.35f, 0.65f, 1f])));
+        c.Fill(band, Linear.Vertical(14f * s, 106f * s, Rgba.Hex(0xF45468), Rgba.Hex(0xB8223A)));
+        c.Bevel(band, 3f * s, Rgba.White.WithAlpha(0.4f), Rgba.Black.WithAlpha(0.25f));
+        c.Fill(RoundRect.FromEdges(100f, 22f, 400f, 26f, 10f).Zoom(s), Rgba.White.WithAlpha(0.16f), 3f * s);
+    }
+
     /// <summary>Revive countdown: a big digit (<paramref name="index"/> + 1) inside five ring segments, that many lit.</summary>
     public static void Countdown(Canvas c, int index)
     {

@@ -53,6 +53,7 @@ public static class SpritePainter
         (Sprites.Medal2, 96, 96, c => RewardArt.Medal(c, 2), 0),
         (Sprites.Medal3, 96, 96, c => RewardArt.Medal(c, 3), 0),
         (Sprites.LeaderRow, 900, 120, FurnitureArt.LeaderRow, 120),
+        (Sprites.Ribbon, 600, 140, RewardArt.Ribbon, 0),
 
         (Sprites.IconPause, 96, 96, IconArt.Pause, 0),
         (Sprites.IconRefresh, 96, 96, IconArt.Refresh, 0),

@@ -134,6 +134,34 @@ internal static class Effects
         return take.Finish(0.7f);
     }
 
+    /// <summary>
+    /// A new best score: a bright rising fanfare in C major, up to a held chord with a shimmer on top. It follows
+    /// the falling game-over phrase, so it starts low enough to answer it.
+    /// </summary>
+    public static short[] NewBest()
+    {
+        var take = new Take(1.9f);
+        (float At, int Note)[] rise = [(0f, 67), (0.1f, 72), (0.2f, 76), (0.3f, 79)];
+        foreach (var (at, note) in rise)
+        {
+            take.Bell(at, Dsp.Pitch(note), 0.42f, 0.25f, 1.1f);
+            float f = Dsp.Pitch(note - 12);
+            take.Tone(at, 0.16f, f, f, 0.16f, 0.005f, 0.08f, 0.4f, 0.2f);
+        }
+
+        // The arrival: a held major chord, its top note rung twice.
+        foreach (int note in new[] { 60, 64, 67, 72 })
+        {
+            float f = Dsp.Pitch(note);
+            take.Tone(0.42f, 1.45f, f, f * 1.002f, 0.13f, 0.03f, 0.7f, 0.35f, 0.12f, 0.05f);
+        }
+
+        take.Bell(0.42f, Dsp.Pitch(84), 0.4f, 0.6f, 1.2f);
+        take.Bell(0.62f, Dsp.Pitch(88), 0.28f, 0.5f, 1.2f);
+        Sparkle(take, 0.5f, 1.1f, 12, 0.1f, 61);
+        return take.Finish(0.75f);
+    }
+
     /// <summary>Short high glassy pings scattered over a stretch of time.</summary>
     private static void Sparkle(Take take, float from, float span, int count, float amp, uint seed)
     {

@@ -26,6 +26,7 @@ public static class SoundSynth
         (Clips.LineMulti, () => Effects.Line(2)),
         (Clips.Bomb, Effects.Bomb),
         (Clips.GameOver, Effects.GameOver),
+        (Clips.NewBest, Effects.NewBest),
     ];
 
     public static IReadOnlyList<SynthClip> SynthesizeAll()

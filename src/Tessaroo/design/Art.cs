@@ -48,6 +48,7 @@ public static class Sprites
     public const string Medal2 = "medal2";
     public const string Medal3 = "medal3";
     public const string LeaderRow = "leader_row";
+    public const string Ribbon = "ribbon";
 
     // Icons drawn on round buttons and flown out of the chest.
     public const string IconPause = "icon_pause";
@@ -96,7 +97,7 @@ public static class Sprites
         BoardPanel, Slot, ClearGlow, FocusEdgeAcross, FocusEdgeUp,
         Blast0, Blast1, Blast2, Blast3, Blast4, BlastRing, Spark, Smoke,
         Background, White, Panel, Backdrop, ButtonGreen, ButtonBlue, ButtonGrey, RoundButton, Hand, Crown, Trophy,
-        Medal1, Medal2, Medal3, LeaderRow,
+        Medal1, Medal2, Medal3, LeaderRow, Ribbon,
         IconPause, IconRefresh, IconUndo, IconBomb, IconShare, IconClose, IconSound, IconMusic, IconRetry, IconHome,
         IconPlay, IconLock,
         BoosterOn, BoosterOff, SwitchTrackOn, SwitchTrackOff, SwitchKnob,
@@ -121,5 +122,6 @@ public static class Clips
     public const string LineMulti = "line_multi";
     public const string Bomb = "bomb";
     public const string GameOver = "gameover";
+    public const string NewBest = "new_best";
     public const string Music = "music";
 }

@@ -65,4 +65,26 @@ public static class Effects
     /// <summary>The points rise from the cleared lines, slowing as they go.</summary>
     public static readonly AnimationTrack PraisePointsRise = new("points", AnimatedProperty.Position,
         [new(0f, new Vector3(0, -70, 0)), new(0.3f, new Vector3(0, -15, 0)), new(0.95f, new Vector3(0, 25, 0))]);
+
+    /// <summary>The "New best" ribbon bounds in past its size and settles.</summary>
+    public static readonly AnimationClip RibbonIn = new("ribbon_in", 0.45f, loop: false,
+    [
+        new AnimationTrack("", AnimatedProperty.Scale,
+            [new(0f, new Vector3(0.2f, 0.2f, 1)), new(0.18f, new Vector3(1.15f, 1.15f, 1)), new(0.3f, new Vector3(0.95f, 0.95f, 1)), new(0.45f, Vector3.One)]),
+    ],
+    []);
+
+    /// <summary>The best score of a new best: it pops as the ribbon lands, glows, and a glint runs across it.</summary>
+    public static readonly AnimationClip BestShine = new("best_shine", 1.3f, loop: false,
+    [
+        new AnimationTrack("", AnimatedProperty.Scale,
+            [new(0f, Vector3.One), new(0.25f, Vector3.One), new(0.4f, new Vector3(1.25f, 1.25f, 1)), new(0.6f, Vector3.One)]),
+        new AnimationTrack("shine", AnimatedProperty.Opacity, [new(0f, 0f), new(0.3f, 0f), new(0.45f, 0.95f), new(1.3f, 0f)]),
+        new AnimationTrack("shine", AnimatedProperty.Scale,
+            [new(0f, new Vector3(0.4f, 0.4f, 1)), new(0.45f, new Vector3(1.15f, 1.15f, 1)), new(1.3f, new Vector3(1.45f, 1.45f, 1))]),
+        new AnimationTrack("streak", AnimatedProperty.Position,
+            [new(0f, new Vector3(-200, 0, 0)), new(0.45f, new Vector3(-200, 0, 0)), new(0.95f, new Vector3(300, 0, 0))]),
+        new AnimationTrack("streak", AnimatedProperty.Opacity, [new(0f, 0f), new(0.45f, 0f), new(0.52f, 0.5f), new(0.85f, 0.5f), new(0.95f, 0f)]),
+    ],
+    []);
 }

@@ -19,12 +19,20 @@ internal static class GameOverScreen
         var ctr = screen.AddComponent<GameOverCtr>();
 
         Label(s, "title", content, 0, 1760, "Game Over", 96, TextColours.SoftWhite);
-        Label(s, "scoreLabel", content, 0, 1620, "SCORE", 44, TextColours.Muted);
+        var scoreLabel = Label(s, "scoreLabel", content, 0, 1620, "SCORE", 44, TextColours.Muted).GameObject;
         ctr.socre = Label(s, "socre", content, 0, 1510, "0", 150, Color4.White);
         var best = Obj(s, "best", content, 0, 1370);
+        // The shine of a new best: a glow behind the number and a glint across it, clear until it plays.
+        Picture(s, "shine", best, 100, 0, Sprites.ChestGlow, 420, 240, Color4.White.WithAlpha(0));
         Picture(s, "trophy", best, -150, 0, Sprites.Trophy, 80, 80);
         Label(s, "bestLabel", best, -95, 0, "BEST", 44, TextColours.Muted, TextAlign.Left);
         ctr.maxSocre = Label(s, "maxSocre", best, 30, 0, "0", 60, TextColours.Gold, TextAlign.Left);
+        Picture(s, "streak", best, -220, 0, Sprites.White, 16, 96, Color4.White.WithAlpha(0)).GameObject.LocalRotation =
+            System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitZ, -0.35f);
+        var shine = best.AddComponent<Animator>();
+        shine.Clip = Effects.BestShine;
+        shine.Enabled = false;
+        NewBest(s, screen, content, scoreLabel, shine);
 
         var table = Picture(s, "leaderboard", content, 0, 1000, Sprites.Panel, 860, 560).GameObject;
         Label(s, "tableTitle", table, 0, 210, "Top players", 52, TextColours.SoftWhite);
@@ -44,6 +52,20 @@ internal static class GameOverScreen
         Label(s, "rateLabel", content, 150, 255, "Rate", 38, TextColours.Muted);
         screen.SetActive(false);
         return screen;
+    }
+
+    /// <summary>The ribbon that takes the score label's place when the game beat the best it started from.</summary>
+    private static void NewBest(Scene s, GameObject screen, GameObject content, GameObject scoreLabel, Animator shine)
+    {
+        var ribbon = Picture(s, "newBest", content, 0, 1625, Sprites.Ribbon, 520, 121).GameObject;
+        Label(s, "label", ribbon, 0, 12, "New best!", 54, Color4.White);
+        ribbon.AddComponent<Animator>().Clip = Effects.RibbonIn;
+        ribbon.SetActive(false);
+        var ctr = screen.AddComponent<NewBestCtr>();
+        ctr.ribbon = ribbon;
+        ctr.scoreLabel = scoreLabel;
+        ctr.shine = shine;
+        ctr.newBestClip = SoundBank.NewBest;
     }
 
     private static (Text Name, Text Score) Row(Scene s, GameObject table, int place, float y, string medal)

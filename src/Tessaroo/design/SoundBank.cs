@@ -20,6 +20,7 @@ public static class SoundBank
     public static readonly SoundClip LineMulti = Add(Clips.LineMulti);
     public static readonly SoundClip Bomb = Add(Clips.Bomb);
     public static readonly SoundClip GameOver = Add(Clips.GameOver);
+    public static readonly SoundClip NewBest = Add(Clips.NewBest);
     public static readonly SoundClip Music = Add(Clips.Music);
 
     /// <summary>Every handle above, in the order declared: what the synthesizer has to make.</summary>
