@@ -34,11 +34,12 @@ public sealed class SoakCounts
     public int Boosters;
     public int Chests;
     public int Pauses;
+    public int Prompts;
 
     public override string ToString() =>
         $"{Games} games ({TutorialGames} with the tutorial), {Commands} commands, {Frames} frames; {Drops} drops, " +
         $"{Placed} placed, {Clears} clears ({LinesCleared} lines), {Bombs} bombs, {Cancels} cancels; " +
-        $"{Revives} revives, {Boosters} boosters, {Chests} chests, {Pauses} pauses";
+        $"{Revives} revives, {Boosters} boosters, {Chests} chests, {Pauses} pauses, {Prompts} panels answered";
 }
 
 /// <summary>
@@ -60,6 +61,7 @@ public sealed class SoakGames
     private int move;
     private int errorLines;
     private int revives;
+    private bool rated;
     private int idleFrames;
     private bool broken;
 
@@ -88,6 +90,7 @@ public sealed class SoakGames
         game = index;
         move = 0;
         revives = 0;
+        rated = false;
         idleFrames = 0;
         broken = false;
         rng = new Random(Mix(seed, index, 1));
@@ -123,7 +126,9 @@ public sealed class SoakGames
         var prefs = host.Prefs;
         prefs.SetInt(PrefKeys.isFirst, 1);
         prefs.SetInt(PrefKeys.isGuidance, tutorial ? 0 : 1);
-        prefs.SetInt(PrefKeys.isScore, 1);
+        // Now and then a game with the daily rating prompt on its way.
+        prefs.SetInt(PrefKeys.isScore, game % 10 == 3 ? 0 : 1);
+        prefs.SetString(PrefKeys.TodayShowScore, "");
         prefs.SetInt(PrefKeys.audioPlay, 2);
         prefs.SetInt(PrefKeys.playBgVC, 1);
         prefs.SetInt(PrefKeys.guidanceRefresh, 0);
@@ -161,10 +166,15 @@ public sealed class SoakGames
                 case OpenPanel.Rating:
                 case OpenPanel.Pause:
                 case OpenPanel.RestartConfirm:
+                    Counts.Prompts++;
                     Command($"answer {panel} close", () => GameCommands.Answer(PanelAnswer.Close));
                     break;
                 case OpenPanel.Revive:
                     AnswerRevive();
+                    break;
+                case OpenPanel.GameOver when !rated && rng.Next(5) == 0:
+                    rated = true;
+                    Command("tap rate", () => { Board.showScore(); return true; });
                     break;
                 case OpenPanel.GameOver:
                     PlayAgain();
@@ -214,6 +224,11 @@ public sealed class SoakGames
         {
             Counts.Pauses++;
             Command("pause", () => { GameKeys.Pause(host.Engine); return true; });
+            return;
+        }
+        if (roll < 3 && !Board.isGuidance)
+        {
+            Command("tap restart", () => { Board.gameRestart(); return true; });
             return;
         }
         if (roll < 14 && !Board.isGuidance && TryBooster())
@@ -358,9 +373,20 @@ public sealed class SoakGames
             row = Math.Clamp(row + rng.Next(-1, 2), 0, 8);
             column = Math.Clamp(column + rng.Next(-1, 2), 0, 8);
         }
-        Command($"aim {row},{column}", () => GameCommands.Aim(row, column));
         var before = GameView.Occupancy(Board);
-        var expected = BoardRules.Evaluate(before, shape, row, column);
+        if (rng.Next(5) == 0)
+        {
+            // Carried near the cell rather than onto it: the game snaps it, or finds it between two cells.
+            var (dx, dy) = (rng.Next(-50, 51), rng.Next(-50, 51));
+            var near = Board.CellCentre(row, column) + new System.Numerics.Vector3(dx, dy, 0);
+            Command($"carry near {row},{column} by {dx},{dy}", () => GameCommands.CarryAnchorTo(near));
+            (row, column) = GameCommands.AimedCell ?? (-1, -1);
+        }
+        else
+        {
+            Command($"aim {row},{column}", () => GameCommands.Aim(row, column));
+        }
+        var expected = row < 0 ? DropOutcome.Refused : BoardRules.Evaluate(before, shape, row, column);
         var score = Board.souce;
         var pieces = Tray.list.Count;
         var placed = false;
