@@ -51,6 +51,7 @@ public sealed class AutoplayCtr : Component
     private enum Phase
     {
         Looking,
+        Lifting,
         Carrying,
         Hovering,
     }
@@ -89,6 +90,9 @@ public sealed class AutoplayCtr : Component
         var dt = Time.DeltaTime;
         switch (phase)
         {
+            case Phase.Lifting:
+                Lift();
+                break;
             case Phase.Carrying:
                 Carry(dt);
                 break;
@@ -106,6 +110,22 @@ public sealed class AutoplayCtr : Component
                     Look();
                 }
                 break;
+        }
+    }
+
+    // The piece rises and grows in the hand first, as under a finger; the carry starts from where it is then.
+    private void Lift()
+    {
+        if (piece is null || GameCommands.Held != piece)
+        {
+            Rest(ThinkSeconds);
+            return;
+        }
+        if (!piece.needUp)
+        {
+            var board = GameHelp.instance;
+            path = new GlidePath(piece.map[0, 0].GameObject.Position, board.CellCentre(Target!.Value.Row, Target.Value.Column));
+            phase = Phase.Carrying;
         }
     }
 
@@ -171,8 +191,7 @@ public sealed class AutoplayCtr : Component
         }
         piece = tray.list[d.Slot];
         Target = d;
-        path = new GlidePath(piece.map[0, 0].GameObject.Position, board.CellCentre(d.Row, d.Column));
-        phase = Phase.Carrying;
+        phase = Phase.Lifting;
     }
 
     private void Answer(OpenPanel panel)
