@@ -7,10 +7,10 @@ using Tessaroo.Platform;
 namespace Tessaroo.Desktop.Loop;
 
 /// <summary>The window's input as the game's own values: the mouse as the one finger, keys as key presses.</summary>
-internal sealed class FrameInput
+internal sealed class FrameInput(WindowKeys windowKeys)
 {
     private readonly MouseFeed mouse = new();
-    private readonly KeyFeed keys = new();
+    private readonly KeyFeed keys = new(windowKeys);
 
     public void Apply(Engine engine, Letterbox box)
     {
@@ -47,7 +47,7 @@ internal sealed class MouseFeed
 }
 
 /// <summary>Keys that went down since the last frame, in the order they did, handed to the game; held arrows repeat.</summary>
-internal sealed class KeyFeed
+internal sealed class KeyFeed(WindowKeys windowKeys)
 {
     private static readonly KeyboardKey[] Arrows = [KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right];
 
@@ -56,16 +56,20 @@ internal sealed class KeyFeed
     public void Apply(Engine engine)
     {
         var now = Raylib.GetTime();
+        // Modifiers that went down earlier in this frame count as held: a quick Alt+Enter can be over, Alt
+        // released too, before the frame reads it.
+        var pressedModifiers = KeyModifiers.None;
         // The queue of presses, not the key's state: a quick tap can go down and up within one frame.
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
+            pressedModifiers |= KeyCodes.ModifierOf((KeyboardKey)code);
             var arrow = Array.IndexOf(Arrows, (KeyboardKey)code);
             if (arrow >= 0)
             {
                 repeats[arrow].Pressed(now);
             }
-            var press = new KeyPress(KeyCodes.ToKey((KeyboardKey)code), KeyCodes.HeldModifiers());
-            if (press.Key != Key.None)
+            var press = new KeyPress(KeyCodes.ToKey((KeyboardKey)code), KeyCodes.HeldModifiers() | pressedModifiers);
+            if (press.Key != Key.None && !windowKeys.Take(press))
             {
                 GameHooks.Key(engine, press);
             }
@@ -100,6 +104,15 @@ internal static class KeyCodes
         >= KeyboardKey.A and <= KeyboardKey.Z => Key.A + (code - KeyboardKey.A),
         >= KeyboardKey.F1 and <= KeyboardKey.F12 => Key.F1 + (code - KeyboardKey.F1),
         _ => Key.None,
+    };
+
+    /// <summary>The modifier a key is, if it is one.</summary>
+    public static KeyModifiers ModifierOf(KeyboardKey code) => code switch
+    {
+        KeyboardKey.LeftShift or KeyboardKey.RightShift => KeyModifiers.Shift,
+        KeyboardKey.LeftControl or KeyboardKey.RightControl => KeyModifiers.Control,
+        KeyboardKey.LeftAlt or KeyboardKey.RightAlt => KeyModifiers.Alt,
+        _ => KeyModifiers.None,
     };
 
     public static KeyModifiers HeldModifiers()

@@ -16,13 +16,14 @@ internal sealed class FrameLoop
     private readonly Engine engine;
     private readonly FrameReport report;
     private readonly TestHooks hooks;
-    private readonly FrameInput input = new();
+    private readonly FrameInput input;
     private readonly FrameStep step;
     private readonly FramePresenter presenter;
     private readonly FramePacer pacer = new();
 
-    public FrameLoop(Engine engine, SceneRenderer renderer, AudioWhenReady audio, FrameReport report, TestHooks hooks, ILog log)
+    public FrameLoop(Engine engine, SceneRenderer renderer, AudioWhenReady audio, FrameReport report, TestHooks hooks, WindowKeys windowKeys, ILog log)
     {
+        input = new FrameInput(windowKeys);
         this.engine = engine;
         this.report = report;
         this.hooks = hooks;

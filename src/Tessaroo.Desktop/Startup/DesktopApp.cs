@@ -68,21 +68,26 @@ internal static class DesktopApp
             log.Error($"The window could not be opened: the X server at DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")} refused an OpenGL window of {width}x{height} (is Mesa's OpenGL installed?).");
             return 3;
         }
+        WindowLook.SetIcon();
+        // A window sized on the command line is for that run: it neither takes the remembered place nor replaces it.
+        var memory = options.Window is null && data.Path is not null ? new WindowMemory(Path.Combine(data.Path, WindowMemory.FileName), log) : null;
         if (options.Window is null)
         {
-            FitToMonitor();
+            Place(WindowFit.Choose(memory?.Load(), Monitors(), Raylib.GetCurrentMonitor()));
         }
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(WindowFit.MinWidth, WindowFit.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
 
+        var fullScreen = new FullScreen();
         var report = new FrameReport(new ClockSource(clock));
-        var code = start is null ? RunEmpty(options, report, paths, log) : RunGame(options, report, paths, log, start);
+        var code = start is null ? RunEmpty(options, report, paths, log) : RunGame(options, report, paths, log, start, new WindowKeys(fullScreen.Toggle));
         Console.Out.WriteLine(report.Summary());
+        memory?.Save(fullScreen.WindowedPlace());
         Raylib.CloseWindow();
         return code;
     }
 
-    private static int RunGame(DesktopOptions options, FrameReport report, RunPaths paths, ILog log, GameStart start)
+    private static int RunGame(DesktopOptions options, FrameReport report, RunPaths paths, ILog log, GameStart start, WindowKeys windowKeys)
     {
         // The synthesis starts only now: beside the window's creation it slows that more than it gains,
         // and nothing waits for it (early sounds are kept until the device is open).
@@ -90,7 +95,7 @@ internal static class DesktopApp
         var engine = start.Engine.GetAwaiter().GetResult();
         using var font = TextFont.Load(start.Font.GetAwaiter().GetResult());
         using var renderer = new SceneRenderer(start.Art.GetAwaiter().GetResult(), font, log);
-        var loop = new FrameLoop(engine, renderer, start.Audio, report, new TestHooks(options, paths, log), log);
+        var loop = new FrameLoop(engine, renderer, start.Audio, report, new TestHooks(options, paths, log), windowKeys, log);
         return loop.Run();
     }
 
@@ -119,14 +124,23 @@ internal static class DesktopApp
         return code;
     }
 
-    private static void FitToMonitor()
+    /// <summary>The desktop's monitors, in the window system's order.</summary>
+    private static List<MonitorArea> Monitors()
     {
-        var monitor = Raylib.GetCurrentMonitor();
-        var (mw, mh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        var (w, h) = WindowSize.ForMonitor(mw, mh);
-        Raylib.SetWindowSize(w, h);
-        var origin = Raylib.GetMonitorPosition(monitor);
-        Raylib.SetWindowPosition((int)origin.X + Math.Max(0, (mw - w) / 2), (int)origin.Y + Math.Max(0, (mh - h) / 2));
+        var monitors = new List<MonitorArea>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var origin = Raylib.GetMonitorPosition(i);
+            monitors.Add(new MonitorArea((int)origin.X, (int)origin.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        return monitors;
+    }
+
+    /// <summary>Sizes and places the hidden window, then shows it.</summary>
+    private static void Place(WindowPlace place)
+    {
+        Raylib.SetWindowSize(place.Width, place.Height);
+        Raylib.SetWindowPosition(place.X, place.Y);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 

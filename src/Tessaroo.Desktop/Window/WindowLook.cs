@@ -1,0 +1,43 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Tessaroo.Desktop.Art;
+
+namespace Tessaroo.Desktop.Window;
+
+/// <summary>The window's own icon, painted by the game, at every size the window system may want.</summary>
+internal static unsafe class WindowLook
+{
+    public static void SetIcon()
+    {
+        var sizes = WindowIcon.Sizes;
+        var pixels = new GCHandle[sizes.Length];
+        var images = stackalloc Raylib_cs.Image[sizes.Length];
+        try
+        {
+            for (var i = 0; i < sizes.Length; i++)
+            {
+                pixels[i] = GCHandle.Alloc(WindowIcon.Paint(sizes[i]), GCHandleType.Pinned);
+                images[i] = new Raylib_cs.Image
+                {
+                    Data = (void*)pixels[i].AddrOfPinnedObject(),
+                    Width = sizes[i],
+                    Height = sizes[i],
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            }
+            // The window system copies the pictures: they need not outlive the call.
+            Raylib.SetWindowIcons(images, sizes.Length);
+        }
+        finally
+        {
+            foreach (var handle in pixels)
+            {
+                if (handle.IsAllocated)
+                {
+                    handle.Free();
+                }
+            }
+        }
+    }
+}

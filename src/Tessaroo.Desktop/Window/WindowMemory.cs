@@ -1,0 +1,156 @@
+using System.Globalization;
+using System.Text.Json;
+using Tessaroo.Platform;
+
+namespace Tessaroo.Desktop.Window;
+
+/// <summary>A window's place on the desktop: its inside's top-left corner and its size, in pixels.</summary>
+internal readonly record struct WindowPlace(int X, int Y, int Width, int Height);
+
+/// <summary>A monitor's area on the desktop, in pixels.</summary>
+internal readonly record struct MonitorArea(int X, int Y, int Width, int Height)
+{
+    public bool Holds(int width, int height) => width <= Width && height <= Height;
+
+    public bool Contains(int x, int y) => x >= X && x < X + Width && y >= Y && y < Y + Height;
+}
+
+/// <summary>Where the window opens: where the player left it when that still fits, else the default.</summary>
+internal static class WindowFit
+{
+    public const int MinWidth = 180;
+    public const int MinHeight = 320;
+
+    /// <summary>The default window on a monitor: as large as fits, centred.</summary>
+    public static WindowPlace Default(MonitorArea monitor)
+    {
+        var (w, h) = WindowSize.ForMonitor(monitor.Width, monitor.Height);
+        return Centred(monitor, w, h);
+    }
+
+    /// <summary>
+    /// The remembered place when its size fits a monitor and the middle of its top edge (where a title bar is
+    /// taken hold of) lies on one; the remembered size in the default place when only the size fits; otherwise
+    /// the default window on <paramref name="current"/>.
+    /// </summary>
+    public static WindowPlace Choose(WindowPlace? saved, IReadOnlyList<MonitorArea> monitors, int current)
+    {
+        var home = monitors.Count == 0 ? new MonitorArea(0, 0, 0, 0) : monitors[Math.Clamp(current, 0, monitors.Count - 1)];
+        if (saved is not { } s || s.Width < MinWidth || s.Height < MinHeight)
+        {
+            return Default(home);
+        }
+        if (monitors.Any(m => m.Holds(s.Width, s.Height) && m.Contains(s.X + (s.Width / 2), s.Y)))
+        {
+            return s;
+        }
+        if (home.Holds(s.Width, s.Height))
+        {
+            return Centred(home, s.Width, s.Height);
+        }
+        return monitors.FirstOrDefault(m => m.Holds(s.Width, s.Height)) is { Width: > 0 } other ? Centred(other, s.Width, s.Height) : Default(home);
+    }
+
+    private static WindowPlace Centred(MonitorArea m, int w, int h) =>
+        new(m.X + Math.Max(0, (m.Width - w) / 2), m.Y + Math.Max(0, (m.Height - h) / 2), w, h);
+}
+
+/// <summary>
+/// The window's last place, in a file of the game's own in the data folder, read at start and written at exit.
+/// A file that cannot be read as one is named in one line and kept aside, and the default window opens.
+/// </summary>
+internal sealed class WindowMemory(string path, ILog log)
+{
+    public const string FileName = "window.json";
+
+    public string Path { get; } = path;
+
+    /// <summary>The remembered place, or null when there is none (or none that can be used).</summary>
+    public WindowPlace? Load()
+    {
+        AtomicFile.ClearStale(Path);
+        if (!File.Exists(Path))
+        {
+            return null;
+        }
+        try
+        {
+            var place = Parse(File.ReadAllBytes(Path));
+            if (place is not null)
+            {
+                return place;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"The window file {Path} cannot be read ({e.Message}); the window opens at its default place.");
+            return null;
+        }
+        var aside = KeepAside();
+        log.Error(aside is null
+            ? $"The window file {Path} is damaged and could not be kept aside; the window opens at its default place."
+            : $"The window file {Path} is damaged; it is kept as {aside} and the window opens at its default place.");
+        return null;
+    }
+
+    public void Save(WindowPlace place)
+    {
+        try
+        {
+            AtomicFile.Write(Path, Format(place));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"The window's place could not be written to {Path} ({e.Message}).");
+        }
+    }
+
+    public static byte[] Format(WindowPlace p) =>
+        System.Text.Encoding.UTF8.GetBytes(string.Create(CultureInfo.InvariantCulture, $"{{\"x\": {p.X}, \"y\": {p.Y}, \"width\": {p.Width}, \"height\": {p.Height}}}\n"));
+
+    /// <summary>The place a file holds; null when it is not an object of four whole numbers with a positive size.</summary>
+    public static WindowPlace? Parse(byte[] content)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(content);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object
+                || !Whole(root, "x", out var x) || !Whole(root, "y", out var y)
+                || !Whole(root, "width", out var w) || !Whole(root, "height", out var h) || w <= 0 || h <= 0)
+            {
+                return null;
+            }
+            return new WindowPlace(x, y, w, h);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private static bool Whole(JsonElement root, string name, out int value)
+    {
+        value = 0;
+        return root.TryGetProperty(name, out var e) && e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out value);
+    }
+
+    private string? KeepAside()
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var aside = $"{Path}.bad-{stamp}";
+        for (var n = 1; File.Exists(aside) || Directory.Exists(aside); n++)
+        {
+            aside = $"{Path}.bad-{stamp}-{n}";
+        }
+        try
+        {
+            File.Move(Path, aside);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+}
