@@ -14,7 +14,7 @@ public sealed class CommandLineTests
         var run = RealProgram.Run(["--help"]);
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        foreach (var option in new[] { "--window", "--data-dir", "--frames", "--screenshot", "--seed", "--dump-state", "--start-state", "--empty" })
+        foreach (var option in new[] { "--window", "--data-dir", "--frames", "--screenshot", "--seed", "--dump-state", "--start-state", "--empty", "--test-control" })
         {
             Assert.Contains(option, run.Stdout, StringComparison.Ordinal);
         }

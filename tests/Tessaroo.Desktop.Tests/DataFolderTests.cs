@@ -49,19 +49,15 @@ public sealed class DataFolderTests : IDisposable
         var data = In("data");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "prefs.json"), Played);
-        var second = string.Join(' ', new[] { RealProgram.Dotnet, RealProgram.Dll, "--data-dir", data, "--frames", "30", "--window", "270x480" }.Select(RealProgram.Quote));
-        // The first game owns the folder from before its window shows; the second is started while it is open.
-        var driver = $"""
-            {second} > {RealProgram.Quote(In("second.out"))} 2> {RealProgram.Quote(In("second.err"))}
-            echo $? > {RealProgram.Quote(In("second.code"))}
-            kill $game
-            """;
+        using var first = WindowRun.Start(270, 480, ["--data-dir", data]);
+        // The first game owns the folder from before its window shows; the second is started while it runs.
+        first.WaitFrames(1);
 
-        RealProgram.RunInWindow(["--data-dir", data, "--window", "270x480"], driver);
+        var second = RealProgram.Run(["--data-dir", data, "--frames", "30", "--window", "270x480"], new Dictionary<string, string?> { ["DISPLAY"] = first.Display });
 
-        Assert.True(File.Exists(In("second.code")), "the second game was never started");
-        Assert.NotEqual("0", File.ReadAllText(In("second.code")).Trim());
-        var line = Assert.Single(File.ReadAllLines(In("second.err")), l => l.Trim().Length > 0);
+        Assert.True(first.Stop().ExitCode == 0, first.Output);
+        Assert.NotEqual(0, second.ExitCode);
+        var line = Assert.Single(second.StderrLines);
         Assert.Contains("already running", line, StringComparison.Ordinal);
         Assert.Contains("5090", File.ReadAllText(Path.Combine(data, "prefs.json")), StringComparison.Ordinal);
     }

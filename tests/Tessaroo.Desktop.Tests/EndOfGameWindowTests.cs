@@ -1,8 +1,5 @@
-using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
-using System.Text.RegularExpressions;
 using Tessaroo.Board;
 using Tessaroo.Design;
 using Tessaroo.Platform.Headless;
@@ -11,15 +8,13 @@ namespace Tessaroo.Desktop.Tests;
 
 /// <summary>
 /// The end of a game in the real program: a board where nothing fits is laid out with --start-state, and the
-/// revive panel's and the game-over screen's buttons are pressed with the mouse through xdotool. Each test
-/// has a virtual screen of its own (Xvfb), larger than the window, so no other window takes its clicks.
+/// revive panel's and the game-over screen's buttons are pressed with the mouse through xdotool.
 /// </summary>
-[Collection("Real processes")]
-public sealed partial class EndOfGameWindowTests
+[Collection(RealProcesses.Name)]
+public sealed class EndOfGameWindowTests
 {
     private const int WindowWidth = 540;
     private const int WindowHeight = 960;
-    private const float PixelsPerUnit = WindowWidth / Layout.Width;
 
     [WindowFact]
     public void No_thanks_shows_the_game_over_screen_and_retry_starts_a_new_game()
@@ -35,6 +30,7 @@ public sealed partial class EndOfGameWindowTests
         run.WaitForPixel(retry + new Vector2(-270, 0), IsGreen, "the game-over screen");
         run.Click(retry);
 
+        run.Window.WaitForGame("a new game", g => g.GetProperty("board").GetArrayLength() == 0 && g.GetProperty("tray").GetArrayLength() == 3);
         var (state, prefs) = run.Finish();
         // The rival table exists only because the game-over screen was shown.
         Assert.True(prefs.GetProperty("three_score").GetInt32() > 0);
@@ -56,6 +52,7 @@ public sealed partial class EndOfGameWindowTests
         run.WaitForPixel(noThanks + new Vector2(-180, 0), IsGrey, "the revive panel");
         run.Click(DesignPoint("runGame/revivePanel/card/reviveButton"));
 
+        run.Window.WaitForGame("the offer closed", g => !g.GetProperty("reviveOffered").GetBoolean());
         var (state, prefs) = run.Finish();
         Assert.False(state.GetProperty("reviveOffered").GetBoolean());
         Assert.False(state.GetProperty("gameOverShown").GetBoolean());
@@ -83,48 +80,14 @@ public sealed partial class EndOfGameWindowTests
         return new Vector2(target.Position.X, target.Position.Y);
     }
 
-    /// <summary>One run of the program on its own virtual screen, from a game where nothing fits.</summary>
+    /// <summary>One run of the program from a game where nothing fits, with its own data folder.</summary>
     private sealed class EndOfGameRun : IDisposable
     {
         public const int FilledCells = 81 - 18;
 
-        // Long enough for the clicks at any pace; the program ends itself after these frames.
-        private const int Frames = 480;
-
         private readonly string dir = Directory.CreateTempSubdirectory("tessaroo-window-").FullName;
-        private readonly Process xvfb;
-        private readonly string display;
-        private Process? game;
-        private string window = "";
-        private readonly System.Text.StringBuilder output = new();
 
         private EndOfGameRun()
-        {
-            xvfb = StartXvfb(out display);
-        }
-
-        public static EndOfGameRun Start()
-        {
-            var run = new EndOfGameRun();
-            try
-            {
-                run.Launch();
-            }
-            catch
-            {
-                run.Dispose();
-                throw;
-            }
-            return run;
-        }
-
-        private string DataDir => Path.Combine(dir, "data");
-
-        private string StatePath => Path.Combine(dir, "state.json");
-
-        private string DumpPath => Path.Combine(dir, "dump.json");
-
-        private void Launch()
         {
             // A player past the tutorial, with sound off and no rating prompt due.
             Directory.CreateDirectory(DataDir);
@@ -148,186 +111,67 @@ public sealed partial class EndOfGameWindowTests
                 board = cells,
                 tray = new[] { new { type = 19, colour = 2 }, new { type = 7, colour = 4 }, new { type = 0, colour = 1 } },
             }));
-
-            var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Tessaroo.Desktop"))
-            {
-                UseShellExecute = false,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            foreach (var a in new[]
-            {
-                "--window", $"{WindowWidth}x{WindowHeight}", "--data-dir", DataDir, "--start-state", StatePath,
-                "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--dump-state", DumpPath,
-            })
-            {
-                start.ArgumentList.Add(a);
-            }
-            start.Environment["DISPLAY"] = display;
-            game = Process.Start(start)!;
-            game.OutputDataReceived += (_, e) => Keep(e.Data);
-            game.ErrorDataReceived += (_, e) => Keep(e.Data);
-            game.BeginOutputReadLine();
-            game.BeginErrorReadLine();
-
-            var until = DateTime.UtcNow.AddSeconds(30);
-            while (window == "" && DateTime.UtcNow < until && !game.HasExited)
-            {
-                window = Tool("xdotool", "search", "--name", "^Tessaroo$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
-                Thread.Sleep(100);
-            }
-            Assert.True(window != "", "the window did not appear: " + Output);
         }
 
-        private void Keep(string? line)
+        public WindowRun Window { get; private set; } = null!;
+
+        public static EndOfGameRun Start()
         {
-            if (line is null)
+            var run = new EndOfGameRun();
+            try
             {
-                return;
+                run.Window = WindowRun.Start(WindowWidth, WindowHeight, ["--data-dir", run.DataDir, "--start-state", run.StatePath, "--dump-state", run.DumpPath]);
             }
-            lock (output)
+            catch
             {
-                output.AppendLine(line);
+                run.Dispose();
+                throw;
             }
+            return run;
         }
 
-        private string Output
-        {
-            get
-            {
-                lock (output)
-                {
-                    return output.ToString();
-                }
-            }
-        }
+        private string DataDir => Path.Combine(dir, "data");
 
-        private static (int X, int Y) Pixel(Vector2 design) =>
-            ((int)(design.X * PixelsPerUnit), (int)((Layout.Height - design.Y) * PixelsPerUnit));
+        private string StatePath => Path.Combine(dir, "state.json");
 
-        /// <summary>Waits until the window's pixel at a design point passes the test; fails after 20 seconds.</summary>
+        private string DumpPath => Path.Combine(dir, "dump.json");
+
+        /// <summary>Waits until the window's pixel at a design point passes the test, and the screen has had frames to settle.</summary>
         public void WaitForPixel(Vector2 design, Func<(int R, int G, int B), bool> test, string what)
         {
-            var (x, y) = Pixel(design);
-            var until = DateTime.UtcNow.AddSeconds(20);
+            var (x, y) = Window.Pixel(design);
+            var until = DateTime.UtcNow + WindowRun.Patience;
             (int, int, int) last = default;
-            while (DateTime.UtcNow < until && !game!.HasExited)
+            while (DateTime.UtcNow < until)
             {
-                var text = Tool("import", "-display", display, "-window", window, "-crop", $"1x1+{x}+{y}", "txt:-");
-                var m = SrgbPattern().Match(text);
-                if (m.Success)
+                last = Window.PixelColour(x, y);
+                if (test(last))
                 {
-                    last = (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture),
-                        int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture));
-                    if (test(last))
-                    {
-                        // Let the panel's ease-in settle before pressing.
-                        Thread.Sleep(400);
-                        return;
-                    }
+                    // Let the panel's ease-in settle before pressing: frames of the game's own, at any pace.
+                    Window.WaitFrames(30);
+                    return;
                 }
                 Thread.Sleep(100);
             }
-            Assert.Fail($"{what} did not show at pixel {x},{y} (last colour {last}): {Output}");
+            Assert.Fail($"{what} did not show at pixel {x},{y} (last colour {last}): {Window.Output}");
         }
 
-        /// <summary>Presses and releases the left button on a design point, in separate calls as a hand would.</summary>
-        public void Click(Vector2 design)
-        {
-            var (x, y) = Pixel(design);
-            Tool("xdotool", "mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
-            Thread.Sleep(150);
-            Tool("xdotool", "mousedown", "1");
-            Thread.Sleep(150);
-            Tool("xdotool", "mouseup", "1");
-            Thread.Sleep(300);
-        }
+        public void Click(Vector2 design) => Window.Click(design);
 
-        /// <summary>Lets the program run out its frames; then its state dump and its stored preferences.</summary>
+        /// <summary>Stops the program; then its state dump and its stored preferences.</summary>
         public (JsonElement State, JsonElement Prefs) Finish()
         {
-            Assert.True(game!.WaitForExit(60_000), "the program did not end: " + Output);
-            game.WaitForExit();
-            Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}: {Output}");
+            var run = Window.Stop();
+            Assert.True(run.ExitCode == 0, run.ToString());
             var state = JsonDocument.Parse(File.ReadAllText(DumpPath)).RootElement.Clone();
             var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(DataDir, "prefs.json"))).RootElement.Clone();
             return (state, prefs);
         }
 
-        private string Tool(string file, params string[] args)
-        {
-            var start = new ProcessStartInfo(file)
-            {
-                UseShellExecute = false,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            foreach (var a in args)
-            {
-                start.ArgumentList.Add(a);
-            }
-            start.Environment["DISPLAY"] = display;
-            using var p = Process.Start(start)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            _ = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(10_000))
-            {
-                p.Kill();
-                return "";
-            }
-            return stdout.Result;
-        }
-
-        private static Process StartXvfb(out string display)
-        {
-            var start = new ProcessStartInfo("Xvfb")
-            {
-                UseShellExecute = false,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1200x2000x24", "-nolisten", "tcp" })
-            {
-                start.ArgumentList.Add(a);
-            }
-            Process xvfb;
-            try
-            {
-                xvfb = Process.Start(start)!;
-            }
-            catch (System.ComponentModel.Win32Exception e)
-            {
-                throw new InvalidOperationException("These tests need Xvfb, xdotool and ImageMagick's import (apt-get install xvfb xdotool imagemagick).", e);
-            }
-            _ = xvfb.StandardError.ReadToEndAsync();
-            var number = xvfb.StandardOutput.ReadLineAsync();
-            if (!number.Wait(20_000) || string.IsNullOrWhiteSpace(number.Result))
-            {
-                xvfb.Kill();
-                throw new InvalidOperationException("Xvfb did not report a display.");
-            }
-            display = ":" + number.Result.Trim();
-            return xvfb;
-        }
-
         public void Dispose()
         {
-            if (game is { HasExited: false })
-            {
-                game.Kill();
-                game.WaitForExit();
-            }
-            game?.Dispose();
-            if (!xvfb.HasExited)
-            {
-                xvfb.Kill();
-                xvfb.WaitForExit();
-            }
-            xvfb.Dispose();
+            Window?.Dispose();
             Directory.Delete(dir, recursive: true);
         }
     }
-
-    [GeneratedRegex(@"srgba?\((\d+),(\d+),(\d+)")]
-    private static partial Regex SrgbPattern();
 }

@@ -10,8 +10,11 @@ public sealed class ScreenshotFileTests : IDisposable
 
     private string In(string name) => Path.Combine(dir.FullName, name);
 
-    private RunResult Run() =>
-        RealProgram.RunInWindow(["--frames", "20", "--window", "270x480", "--data-dir", In("data"), "--screenshot", In("shot.png")]);
+    private RunResult Run()
+    {
+        using var window = WindowRun.Start(270, 480, ["--frames", "20", "--data-dir", In("data"), "--screenshot", In("shot.png")], control: false);
+        return window.WaitForExit();
+    }
 
     [WindowFact]
     public void A_link_that_points_nowhere_in_place_of_the_screenshot_is_replaced_by_the_picture()

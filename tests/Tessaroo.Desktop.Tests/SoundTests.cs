@@ -1,70 +1,45 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 
 namespace Tessaroo.Desktop.Tests;
 
 /// <summary>
-/// The music really comes out of a sound device: a PulseAudio null sink stands in for the speakers, and what
-/// reaches its monitor is recorded and measured. Audio output starts about 1.5 s after the device opens, so
-/// the runs last several seconds and the whole recording is measured, not a moment in it.
+/// The music really comes out of a sound device: a PulseAudio server of the test's own, with a null sink for
+/// speakers, carries the program's sound, and what reaches the sink's monitor is recorded and measured. No
+/// other program on the machine knows the server's socket, so nothing else can play into the recording.
 /// </summary>
 [Collection(RealProcesses.Name)]
-public sealed partial class SoundTests : IDisposable
+public sealed class SoundTests : IDisposable
 {
-    // A sink of this run's own: whatever else plays on the machine goes to the default sink, not here.
-    private static readonly string Sink = $"tessaroo_null_{Environment.ProcessId}";
     private readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("tessaroo-sound-");
-    private readonly string? loadedModule;
+    private readonly SoundServer? server;
 
     public SoundTests()
     {
-        if (!RealProgram.HasXvfb)
+        if (Xvfb.Missing is null)
         {
-            return;
-        }
-        foreach (var tool in new[] { "pulseaudio", "pactl", "parecord", "sox" })
-        {
-            Assert.True(RealProgram.OnPath(tool), $"{tool} is missing: apt-get install pulseaudio pulseaudio-utils sox (.ci/run installs them)");
-        }
-        if (RealProgram.Tool("pulseaudio", "--check").ExitCode != 0)
-        {
-            var started = RealProgram.Tool("pulseaudio", "-D", "--exit-idle-time=-1", "--system=false");
-            Assert.True(started.ExitCode == 0, $"the sound server did not start: {started}");
-        }
-        if (!RealProgram.Tool("pactl", "list", "short", "sinks").Stdout.Contains(Sink, StringComparison.Ordinal))
-        {
-            var load = RealProgram.Tool("pactl", "load-module", "module-null-sink", $"sink_name={Sink}");
-            Assert.True(load.ExitCode == 0, $"the null sink could not be made: {load}");
-            loadedModule = load.Stdout.Trim();
+            server = SoundServer.Start(Path.Combine(dir.FullName, "pulse"));
         }
     }
 
     public void Dispose()
     {
-        if (loadedModule is not null)
-        {
-            RealProgram.Tool("pactl", "unload-module", loadedModule);
-        }
+        server?.Dispose();
         dir.Delete(recursive: true);
     }
 
-    /// <summary>Runs the program for a few seconds with its sound sent to the null sink, and returns the recording's RMS.</summary>
-    private double RecordRun(params string[] args)
+    /// <summary>The RMS of what the sink carried while the program ran (a few seconds at least).</summary>
+    private double RecordRun(Action<string> run)
     {
         var wav = Path.Combine(dir.FullName, "sound.wav");
-        var driver = $"parecord --latency-msec=50 --device={Sink}.monitor --file-format=wav {RealProgram.Quote(wav)} & rec=$!";
-        var run = RealProgram.RunInWindow(
-            ["--frames", "330", "--window", "270x480", "--data-dir", Path.Combine(dir.FullName, "data"), .. args],
-            // The recorder starts as soon as the window shows; it is stopped once the program has exited.
-            driver: driver + "\nwait $game; code=$?; kill -INT $rec; wait $rec; exit $code",
-            // This program's sound, and only it, goes to the null sink: the user's own default sink is left alone.
-            environment: new Dictionary<string, string?> { ["PULSE_SINK"] = Sink });
-        Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.DoesNotContain("silently", run.Stderr, StringComparison.Ordinal);
-
+        using (server!.Record(wav))
+        {
+            run(Path.Combine(dir.FullName, "data"));
+        }
         var stat = RealProgram.Tool("sox", wav, "-n", "stat");
-        var length = Number(stat.Stderr, "Length (seconds)");
-        Assert.True(length > 3, $"only {length} s were recorded: {stat}");
+        var recorded = Number(stat.Stderr, "Length (seconds)");
+        Assert.True(recorded > 2, $"only {recorded} s were recorded: {stat}");
         return Number(stat.Stderr, "RMS     amplitude");
     }
 
@@ -79,11 +54,123 @@ public sealed partial class SoundTests : IDisposable
     public void The_music_of_a_first_game_is_heard_on_the_sound_device_and_the_empty_window_is_silent()
     {
         // The empty window opens no sound at all: what the sink carries then is the baseline.
-        var baseline = RecordRun("--empty");
-        // A first run has the music on by default.
-        var music = RecordRun();
+        var baseline = RecordRun(data =>
+        {
+            // It takes no commands: it is closed once the time has been recorded.
+            using var window = WindowRun.Start(270, 480, ["--empty", "--data-dir", data], server!.Environment, control: false);
+            Thread.Sleep(4000);
+        });
+        // A first run has the music on by default. The device's own output starts a while after it opens.
+        var music = RecordRun(data =>
+        {
+            using var window = WindowRun.Start(270, 480, ["--data-dir", data], server!.Environment);
+            window.WaitFor("the sound device open", s => s.GetProperty("soundOpen").GetBoolean());
+            Thread.Sleep(4000);
+            var run = window.Stop();
+            Assert.True(run.ExitCode == 0, run.ToString());
+            Assert.DoesNotContain("silently", run.Stderr, StringComparison.Ordinal);
+        });
 
         Assert.True(baseline < 0.001, $"the sink is not quiet without the game: RMS {baseline}");
         Assert.True(music > 0.01, $"the music is not audible: RMS {music} against a baseline of {baseline}");
+    }
+}
+
+/// <summary>
+/// A PulseAudio server of a test's own: its runtime folder and socket are the test's, its one sink is a null
+/// sink, and only programs given <see cref="Environment"/> reach it.
+/// </summary>
+internal sealed class SoundServer : IDisposable
+{
+    public const string Sink = "tessaroo_test";
+
+    private readonly Process server;
+    private readonly string socket;
+
+    private SoundServer(string folder)
+    {
+        foreach (var tool in new[] { "pulseaudio", "pactl", "parecord", "sox" })
+        {
+            Assert.True(RealProgram.OnPath(tool), $"{tool} is missing: apt-get install pulseaudio pulseaudio-utils sox (.ci/run installs them)");
+        }
+        Directory.CreateDirectory(folder);
+        socket = Path.Combine(folder, "native");
+        var start = new ProcessStartInfo("pulseaudio")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in new[]
+        {
+            "-n", "--daemonize=no", "--exit-idle-time=-1", "--use-pid-file=no", "--log-target=stderr",
+            "-L", $"module-null-sink sink_name={Sink}",
+            "-L", $"module-native-protocol-unix socket={socket} auth-anonymous=1",
+        })
+        {
+            start.ArgumentList.Add(a);
+        }
+        // Its state and runtime files go to the test's folder, not the user's.
+        foreach (var key in new[] { "PULSE_RUNTIME_PATH", "PULSE_STATE_PATH", "XDG_RUNTIME_DIR", "HOME" })
+        {
+            start.Environment[key] = folder;
+        }
+        server = Process.Start(start)!;
+        _ = server.StandardOutput.ReadToEndAsync();
+        var log = server.StandardError.ReadToEndAsync();
+        Environment = new Dictionary<string, string?> { ["PULSE_SERVER"] = "unix:" + socket, ["PULSE_SINK"] = Sink };
+
+        var until = DateTime.UtcNow + WindowRun.Patience;
+        while (Pactl("info").ExitCode != 0)
+        {
+            if (server.HasExited || DateTime.UtcNow > until)
+            {
+                Dispose();
+                Assert.Fail($"the sound server did not start: {(server.HasExited ? log.Result : "no answer")}");
+            }
+            Thread.Sleep(100);
+        }
+    }
+
+    /// <summary>What a program needs to play on this server, and only there.</summary>
+    public IReadOnlyDictionary<string, string?> Environment { get; }
+
+    public static SoundServer Start(string folder) => new(folder);
+
+    private RunResult Pactl(params string[] args) => RealProgram.Tool("pactl", ["--server=unix:" + socket, .. args], null);
+
+    /// <summary>Records the sink's monitor into a WAV file until the returned handle is disposed.</summary>
+    public IDisposable Record(string wav)
+    {
+        var start = new ProcessStartInfo("parecord") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in new[] { "--server=unix:" + socket, "--latency-msec=50", $"--device={Sink}.monitor", "--file-format=wav", wav })
+        {
+            start.ArgumentList.Add(a);
+        }
+        return new Recording(Process.Start(start)!);
+    }
+
+    public void Dispose()
+    {
+        if (!server.HasExited)
+        {
+            server.Kill();
+            server.WaitForExit();
+        }
+        server.Dispose();
+    }
+
+    private sealed class Recording(Process recorder) : IDisposable
+    {
+        public void Dispose()
+        {
+            // An interrupt lets parecord finish the file's header.
+            RealProgram.Tool("kill", "-INT", recorder.Id.ToString(CultureInfo.InvariantCulture));
+            if (!recorder.WaitForExit(WindowRun.Patience))
+            {
+                recorder.Kill();
+            }
+            recorder.Dispose();
+        }
     }
 }

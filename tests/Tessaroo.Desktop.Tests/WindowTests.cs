@@ -22,12 +22,9 @@ public sealed class WindowTests : IDisposable
 
     private string In(string name) => Path.Combine(dir.FullName, name);
 
-    private string[] Args(int width, int height, int frames, params string[] more) =>
+    private string[] Args(params string[] more) =>
     [
-        "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        "--window", $"{width}x{height}",
         "--data-dir", In("data"),
-        "--screenshot", In("shot.png"),
         "--dump-state", In("state.json"),
         .. more,
     ];
@@ -48,7 +45,9 @@ public sealed class WindowTests : IDisposable
     [WindowFact]
     public void Sixty_frames_draw_the_first_screen_report_the_cost_and_exit_cleanly()
     {
-        var run = RealProgram.RunInWindow(Args(540, 960, 60));
+        // A run of a fixed count of frames ends by itself, with the last frame saved and the cost reported.
+        using var window = WindowRun.Start(540, 960, Args("--frames", "60", "--screenshot", In("shot.png")), control: false);
+        var run = window.WaitForExit();
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.DoesNotContain(run.StderrLines, l => l.StartsWith("error:", StringComparison.Ordinal));
@@ -73,19 +72,26 @@ public sealed class WindowTests : IDisposable
     [InlineData(1100, 1100)]
     public void A_window_of_another_shape_shows_the_whole_design_screen_between_black_bars(int width, int height)
     {
-        var run = RealProgram.RunInWindow(Args(width, height, 30));
+        using var window = WindowRun.Start(width, height, Args());
+        window.WaitForGame("the tray at rest", g => !g.GetProperty("traySliding").GetBoolean());
 
-        Assert.True(run.ExitCode == 0, run.ToString());
-        AssertLetterboxed(Screenshot.Load(In("shot.png")), width, height);
+        AssertLetterboxed(window.Screenshot(In("shot.png")), width, height);
+        Assert.True(window.Stop().ExitCode == 0, window.Output);
     }
 
     [WindowFact]
     public void Resizing_the_window_refits_the_design_screen()
     {
-        var run = RealProgram.RunInWindow(Args(540, 960, 150), driver: "sleep 0.5; xdotool windowsize $WID 900 800");
+        using var window = WindowRun.Start(540, 960, Args());
+        window.WaitFrames(1);
+        window.Xdotool("windowsize", window.WindowId, "900", "800");
+        var (_, _, w, h) = Letterbox.Fit(900, 800).PixelRect;
+        window.WaitFor("the design screen refitted to 900 x 800", s => s.GetProperty("screen")[0].GetInt32() == w && s.GetProperty("screen")[1].GetInt32() == h);
+        // The frames after a resize settle the background's cache at the new size.
+        window.WaitFrames(90);
 
-        Assert.True(run.ExitCode == 0, run.ToString());
-        AssertLetterboxed(Screenshot.Load(In("shot.png")), 900, 800);
+        AssertLetterboxed(window.Screenshot(In("shot.png")), 900, 800);
+        Assert.True(window.Stop().ExitCode == 0, window.Output);
     }
 
     private static void AssertLetterboxed(Screenshot shot, int width, int height)
@@ -119,34 +125,37 @@ public sealed class WindowTests : IDisposable
     public void Dragging_the_tutorial_piece_into_the_gap_with_the_mouse_places_it_and_scores(int width, int height)
     {
         // The first tutorial board has a 3 x 3 gap in its middle; its piece waits in the middle of the tray.
-        var box = Letterbox.Fit(width, height);
         var from = new Vector2(Layout.Centre.X, Layout.TrayY);
         var to = new Vector2(Layout.BoardMiddle.X, Layout.BoardMiddle.Y - Lift);
+        using var window = WindowRun.Start(width, height, Args());
 
-        var run = RealProgram.RunInWindow(Args(width, height, 300), driver: RealProgram.Drag(RealProgram.Line(box, from, to)));
+        window.Drag(from, to);
 
-        Assert.True(run.ExitCode == 0, run.ToString());
-        var state = State();
-        Assert.True(state.GetProperty("score").GetInt32() > 0, $"nothing was placed: {state}");
+        var game = window.WaitForGame("the square placed in the gap", g => g.GetProperty("score").GetInt32() > 0);
+        Assert.Equal(270, game.GetProperty("score").GetInt32());
+        Assert.True(window.Stop().ExitCode == 0, window.Output);
     }
 
     [WindowFact]
     public void Esc_opens_the_pause_panel_over_the_board()
     {
         TutorialDone();
-        var before = RealProgram.RunInWindow(Args(540, 960, 90, "--seed", "7"));
-        Assert.True(before.ExitCode == 0, before.ToString());
-        var calm = Screenshot.Load(In("shot.png"));
+        using var window = WindowRun.Start(540, 960, Args("--seed", "7"));
+        window.WaitForGame("the tray at rest", g => !g.GetProperty("traySliding").GetBoolean());
+        var calm = window.Screenshot(In("calm.png"));
 
-        var paused = RealProgram.RunInWindow(Args(540, 960, 150, "--seed", "7"), driver: "sleep 0.5; xdotool windowfocus --sync $WID; xdotool key Escape");
+        window.Key("Escape");
+        window.WaitForGame("the pause panel", g => g.GetProperty("paused").GetBoolean());
+        // The panel eases in over its first frames.
+        window.WaitFrames(60);
+        var shot = window.Screenshot(In("paused.png"));
 
-        Assert.True(paused.ExitCode == 0, paused.ToString());
-        var shot = Screenshot.Load(In("shot.png"));
         // The panel dims the board behind it: the board's area changes and darkens on the whole.
         var board = PixelAt540(Layout.BoardMiddle);
         var (calmMean, _, _) = calm.Stats(board.X - 150, board.Y - 150, 300, 300);
         var (pausedMean, _, _) = shot.Stats(board.X - 150, board.Y - 150, 300, 300);
         Assert.True(Math.Abs(pausedMean - calmMean) > 8, $"the board area did not change: {calmMean:0.0} before, {pausedMean:0.0} after Esc");
+        Assert.True(window.Stop().ExitCode == 0, window.Output);
     }
 
     private static (int X, int Y) PixelAt540(Vector3 design)
@@ -173,9 +182,10 @@ public sealed class WindowTests : IDisposable
         }
         File.WriteAllText(In("start.json"), JsonSerializer.Serialize(new { score = 1230, board = cells, tray = new[] { new { type = 19, colour = 2 }, new { type = 7, colour = 4 } } }));
 
-        var run = RealProgram.RunInWindow(Args(540, 960, 100, "--start-state", In("start.json")));
+        using var window = WindowRun.Start(540, 960, Args("--start-state", In("start.json")));
+        window.WaitForGame("the revive offer", g => g.GetProperty("reviveOffered").GetBoolean());
+        Assert.True(window.Stop().ExitCode == 0, window.Output);
 
-        Assert.True(run.ExitCode == 0, run.ToString());
         var state = State();
         Assert.Equal(1230, state.GetProperty("score").GetInt32());
         Assert.Equal(cells.Count, state.GetProperty("board").GetArrayLength());

@@ -69,6 +69,9 @@ internal sealed class AudioWhenReady : IAudioBackend, IDisposable
         }
     }
 
+    /// <summary>Whether the device is open and the requests that waited have been handed over.</summary>
+    public bool IsOpen => Ready is not null;
+
     /// <summary>Once a frame: hands over what waited, and keeps the streams fed.</summary>
     public void Update() => Ready?.Update();
 

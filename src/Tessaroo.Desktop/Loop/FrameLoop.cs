@@ -66,7 +66,8 @@ internal sealed class FrameLoop
         step.Run();
         hooks.AfterStep(engine, report.Frames);
         var last = hooks.IsLastFrame(report.Frames);
-        hooks.CaptureSaved(presenter.Present(engine.Scene, box, Window.Size, whole: last, hooks.Capture(report.Frames)));
+        var capture = hooks.Capture(report.Frames);
+        hooks.CaptureSaved(presenter.Present(engine.Scene, box, Window.Size, whole: last || capture is not null, capture));
         report.FrameShown();
         if (!last)
         {

@@ -27,15 +27,18 @@ internal static class Screenshot
     public static bool Save(string path, ILog log)
     {
         Rlgl.DrawRenderBatchActive();
-        // Raylib writes under a bare name into the working directory, through whatever already has that name.
-        // So it writes a fresh name of its own, which is then renamed over the file: an old file of that name
-        // never passes for this frame, and a file that cannot be replaced is a failure.
+        // The frame goes under a fresh name of its own beside the file, which is then renamed over the file: an
+        // old file of that name never passes for this frame, and a file that cannot be replaced is a failure.
+        // It is read off the back buffer and written at a full path (Raylib's own screenshot would go to the
+        // working directory, whatever folder the path names).
         var fresh = $"{Path.GetFileName(path)}.tmp-{Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6))}.png";
         var written = Path.Combine(Path.GetDirectoryName(path)!, fresh);
-        Raylib.TakeScreenshot(fresh);
+        var image = Raylib.LoadImageFromScreen();
+        var exported = Raylib.ExportImage(image, written);
+        Raylib.UnloadImage(image);
         try
         {
-            if (!File.Exists(written) || new FileInfo(written).Length == 0)
+            if (!exported || !File.Exists(written) || new FileInfo(written).Length == 0)
             {
                 log.Error($"The screenshot {path} could not be written.");
                 return false;

@@ -5,10 +5,13 @@ namespace Tessaroo.Desktop.Loop;
 
 /// <summary>
 /// What the command line asks of a run for tests and measurements: a fixed number of frames, a board laid out
-/// from a file once the screen has settled, the last frame saved, the game's state written at exit.
+/// from a file once the screen has settled, the last frame saved, the game's state written at exit, and a
+/// test's commands on standard input (<see cref="TestControl"/>).
 /// </summary>
 internal sealed class TestHooks(DesktopOptions options, RunPaths paths, ILog log)
 {
+    private readonly TestControl? control = options.TestControl ? TestControl.FromStandardInput() : null;
+
     /// <summary>Frames before a --start-state is laid out: the screen's opening moves are over by then.</summary>
     public const int SettleFrames = 40;
 
@@ -16,21 +19,33 @@ internal sealed class TestHooks(DesktopOptions options, RunPaths paths, ILog log
     public bool Failed { get; private set; }
 
     /// <summary>Whether the frame after <paramref name="framesShown"/> shown ones is the run's last.</summary>
-    public bool IsLastFrame(int framesShown) => options.Frames is int n && framesShown + 1 >= n;
+    public bool IsLastFrame(int framesShown) => (options.Frames is int n && framesShown + 1 >= n) || control is { QuitAsked: true };
 
-    /// <summary>Where the last frame is saved, if anywhere.</summary>
-    public string? Capture(int framesShown) => IsLastFrame(framesShown) ? paths.Screenshot : null;
+    /// <summary>Where this frame is saved, if anywhere: where a test asked, or the last frame where the command line asked.</summary>
+    public string? Capture(int framesShown) => control?.Capture ?? (IsLastFrame(framesShown) ? paths.Screenshot : null);
 
-    /// <summary>After the frame's step: the start state, once the screen has settled.</summary>
+    /// <summary>After the frame's step: the start state, once the screen has settled; then a test's commands.</summary>
     public void AfterStep(Engine engine, int framesShown)
     {
         if (framesShown + 1 == SettleFrames && paths.StartState is not null && !GameHooks.StartFrom(engine, paths.StartState, log))
         {
             Failed = true;
         }
+        control?.AfterStep(engine, framesShown + 1);
     }
 
-    public void CaptureSaved(bool saved) => Failed |= !saved;
+    /// <summary>A test's screenshot is answered to the test; a failed one of the command line fails the run.</summary>
+    public void CaptureSaved(bool saved)
+    {
+        if (control?.Capture is not null)
+        {
+            control.CaptureSaved(saved);
+        }
+        else
+        {
+            Failed |= !saved;
+        }
+    }
 
     /// <summary>At exit: the game's state, if asked for.</summary>
     public void AtExit(Engine engine)

@@ -18,6 +18,7 @@ internal sealed record DesktopOptions
     public string? StartState { get; init; }
     public bool Empty { get; init; }
     public bool Autoplay { get; init; }
+    public bool TestControl { get; init; }
 }
 
 /// <summary>
@@ -88,9 +89,14 @@ internal static class CommandLine
             Description = "The game plays itself, at a person's pace, until a key or a mouse press takes over",
         };
 
+        var testControl = new Option<bool>("--test-control")
+        {
+            Description = "Take commands from standard input (state, screenshot FILE, quit), for tests",
+        };
+
         var root = new RootCommand("Tessaroo: place the blocks, fill rows and columns to clear them, keep the board open.")
         {
-            window, dataDir, frames, screenshot, seed, dumpState, startState, empty, autoplay,
+            window, dataDir, frames, screenshot, seed, dumpState, startState, empty, autoplay, testControl,
         };
         root.Validators.Add(r =>
         {
@@ -119,6 +125,7 @@ internal static class CommandLine
             StartState = result.GetValue(startState),
             Empty = result.GetValue(empty),
             Autoplay = result.GetValue(autoplay),
+            TestControl = result.GetValue(testControl),
         }));
         var parsed = root.Parse(args);
         if (parsed.Action is ParseErrorAction refused)

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Tessaroo.Board;
+using Tessaroo.Pieces;
 using Tessaroo.Platform;
 using Tessaroo.Runtime;
 
@@ -8,10 +9,10 @@ namespace Tessaroo.Diagnostics;
 /// <summary>A snapshot of a game for bug reports and tests: the game's own fields, and which screens are up.</summary>
 public static class StateDump
 {
-    public static string ToJson(Engine engine)
+    public static string ToJson(Engine engine, bool indented = true)
     {
         using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = indented }))
         {
             w.WriteStartObject();
             w.WriteString("screen", engine.Scene?.Name ?? "");
@@ -22,6 +23,14 @@ public static class StateDump
                 w.WriteBoolean("tutorial", board.isGuidance);
                 w.WriteBoolean("reviveOffered", board._PanelReviveCtr.GameObject.ActiveSelf);
                 w.WriteBoolean("gameOverShown", board.gameOver.ActiveSelf);
+                w.WriteBoolean("paused", board.paushGame.GameObject.ActiveSelf);
+                w.WriteBoolean("held", board.isMove);
+                w.WriteBoolean("traySliding", PreSquare.instance.needMoveLeft);
+                var pointer = engine.Pointer.Position;
+                w.WriteStartArray("pointer");
+                w.WriteNumberValue(pointer.X);
+                w.WriteNumberValue(pointer.Y);
+                w.WriteEndArray();
             }
             w.WriteEndObject();
         }

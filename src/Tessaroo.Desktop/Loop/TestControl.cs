@@ -1,0 +1,110 @@
+using System.Collections.Concurrent;
+using System.Text;
+using System.Text.Json;
+using Tessaroo.Diagnostics;
+using Tessaroo.Platform;
+
+namespace Tessaroo.Desktop.Loop;
+
+/// <summary>
+/// Lets a test drive a run through standard input, one command a line, each answered on standard output by
+/// the frame that carried it out:
+/// "state" answers one line "state {json}" with the frame's number, the screen's size, whether the sound device
+/// is open, and the game's state;
+/// "screenshot FILE" draws the next frame whole, saves it and answers "screenshot ok" or "screenshot failed";
+/// "quit" makes this frame the last. The end of the input is a quit too, so a run never outlives its test.
+/// </summary>
+internal sealed class TestControl
+{
+    private readonly ConcurrentQueue<string> commands = new();
+    private readonly TextWriter output;
+
+    public TestControl(TextWriter output) => this.output = output;
+
+    /// <summary>A control fed by this process's standard input, read on a thread of its own.</summary>
+    public static TestControl FromStandardInput()
+    {
+        var control = new TestControl(Console.Out);
+        var reader = new Thread(() => control.Read(Console.In)) { IsBackground = true, Name = "test control" };
+        reader.Start();
+        return control;
+    }
+
+    /// <summary>True once a quit was asked for (or the input ended).</summary>
+    public bool QuitAsked { get; private set; }
+
+    /// <summary>Where this frame is to be saved, if a screenshot was asked for.</summary>
+    public string? Capture { get; private set; }
+
+    /// <summary>Queues every line until the input ends, then a quit.</summary>
+    public void Read(TextReader input)
+    {
+        for (var line = input.ReadLine(); line is not null; line = input.ReadLine())
+        {
+            commands.Enqueue(line.Trim());
+        }
+        commands.Enqueue("quit");
+    }
+
+    /// <summary>
+    /// After the frame's step: carries out the commands that have come, in order. A screenshot holds back the
+    /// commands after it until its frame has been saved, so a "state" sent after it describes a later frame.
+    /// </summary>
+    public void AfterStep(Engine engine, int frame)
+    {
+        while (!QuitAsked && Capture is null && commands.TryDequeue(out var command))
+        {
+            if (command == "state")
+            {
+                Answer("state " + State(engine, frame));
+            }
+            else if (command == "quit")
+            {
+                QuitAsked = true;
+            }
+            else if (command.StartsWith("screenshot ", StringComparison.Ordinal) && command.Length > "screenshot ".Length)
+            {
+                Capture = Path.GetFullPath(command["screenshot ".Length..].Trim());
+            }
+            else
+            {
+                Answer($"unknown command: {command}");
+            }
+        }
+    }
+
+    /// <summary>After the frame was shown: answers the screenshot it carried, if any.</summary>
+    public void CaptureSaved(bool saved)
+    {
+        if (Capture is not null)
+        {
+            Answer(saved ? "screenshot ok" : "screenshot failed");
+            Capture = null;
+        }
+    }
+
+    private static string State(Engine engine, int frame)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("frame", frame);
+            w.WriteStartArray("screen");
+            w.WriteNumberValue(engine.ScreenWidth);
+            w.WriteNumberValue(engine.ScreenHeight);
+            w.WriteEndArray();
+            w.WriteBoolean("soundOpen", engine.Audio is Audio.AudioWhenReady { IsOpen: true });
+            w.WritePropertyName("game");
+            w.WriteRawValue(StateDump.ToJson(engine, indented: false));
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    private void Answer(string line)
+    {
+        output.WriteLine(line);
+        output.Flush();
+    }
+}

@@ -1,0 +1,51 @@
+using System.Text.Json;
+using Tessaroo.Design;
+using Tessaroo.Desktop.Loop;
+using Tessaroo.Platform.Headless;
+
+namespace Tessaroo.Desktop.Tests;
+
+/// <summary>The commands a window test sends the program, carried out frame by frame, without a window.</summary>
+public sealed class TestControlTests
+{
+    private static (TestControl Control, StringWriter Answers, HeadlessHost Host) Start(string input)
+    {
+        var host = new HeadlessHost();
+        GameScreens.Register(host.Engine);
+        host.Load(Board.GameHelp.MainScene);
+        host.RunFrames(1);
+        var answers = new StringWriter();
+        var control = new TestControl(answers);
+        control.Read(new StringReader(input));
+        return (control, answers, host);
+    }
+
+    private static string[] Lines(StringWriter w) => w.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+    [Fact]
+    public void A_screenshot_holds_back_later_commands_until_its_frame_is_saved_and_the_end_of_input_quits()
+    {
+        var (control, answers, host) = Start("state\nscreenshot shot.png\nstate\n");
+
+        control.AfterStep(host.Engine, 7);
+        Assert.Equal(Path.GetFullPath("shot.png"), control.Capture);
+        Assert.Single(Lines(answers));
+        control.CaptureSaved(false);
+        Assert.Null(control.Capture);
+        Assert.False(control.QuitAsked);
+
+        control.AfterStep(host.Engine, 8);
+        var lines = Lines(answers);
+        Assert.Equal(3, lines.Length);
+        Assert.Equal("screenshot failed", lines[1]);
+        Assert.True(control.QuitAsked);
+        var frames = new[] { lines[0], lines[2] }.Select(l =>
+        {
+            Assert.StartsWith("state ", l, StringComparison.Ordinal);
+            using var doc = JsonDocument.Parse(l["state ".Length..]);
+            Assert.Equal("MainScene", doc.RootElement.GetProperty("game").GetProperty("screen").GetString());
+            return doc.RootElement.GetProperty("frame").GetInt32();
+        });
+        Assert.Equal([7, 8], frames);
+    }
+}

@@ -1,0 +1,399 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Tessaroo.Desktop.Window;
+
+namespace Tessaroo.Desktop.Tests;
+
+/// <summary>
+/// One run of the real program in a real window, on a virtual screen of its own (Xvfb, larger than the
+/// window, so nothing else takes its clicks), driven by xdotool as a player would. With the test control on
+/// (the default), the program runs until <see cref="Stop"/> and the test waits for what it needs, a state the
+/// game reports, never for wall-clock time to match a count of frames.
+/// </summary>
+internal sealed partial class WindowRun : IDisposable
+{
+    /// <summary>Long enough for anything a test waits for, on a machine as busy as it gets.</summary>
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
+
+    private readonly Process xvfb;
+    private readonly StringBuilder stdout = new();
+    private readonly StringBuilder stderr = new();
+    private readonly BlockingCollection<string> answers = new();
+    private readonly Process game;
+    private JsonElement? lastState;
+
+    private WindowRun(int width, int height, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment, bool control)
+    {
+        Box = Letterbox.Fit(width, height);
+        xvfb = StartXvfb(out var display);
+        Display = display;
+        var start = new ProcessStartInfo(RealProgram.Dotnet)
+        {
+            UseShellExecute = false,
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.ArgumentList.Add(RealProgram.Dll);
+        foreach (var a in (string[])["--window", $"{width}x{height}", .. control ? ["--test-control"] : Array.Empty<string>(), .. args])
+        {
+            start.ArgumentList.Add(a);
+        }
+        start.Environment["DISPLAY"] = display;
+        foreach (var (k, v) in environment ?? new Dictionary<string, string?>())
+        {
+            if (v is null)
+            {
+                start.Environment.Remove(k);
+            }
+            else
+            {
+                start.Environment[k] = v;
+            }
+        }
+        game = Process.Start(start)!;
+        game.OutputDataReceived += (_, e) => OnOutput(e.Data);
+        game.ErrorDataReceived += (_, e) => Keep(stderr, e.Data);
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        if (!control)
+        {
+            game.StandardInput.Close();
+        }
+        WindowId = WaitForWindow();
+    }
+
+    /// <summary>Starts the program at this window size; the run ends at <see cref="Stop"/> (or its own --frames).</summary>
+    public static WindowRun Start(int width, int height, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, bool control = true)
+    {
+        Xvfb.Require();
+        return new WindowRun(width, height, args, environment, control);
+    }
+
+    public string Display { get; }
+
+    /// <summary>The window's X id, once it is shown.</summary>
+    public string WindowId { get; }
+
+    /// <summary>Where the design screen sits in the window.</summary>
+    public Letterbox Box { get; }
+
+    /// <summary>The frame's number, the screen's size and the game's state, from the next frame the program runs.</summary>
+    public JsonElement State()
+    {
+        Send("state");
+        var line = Answer("state ", "the game's state");
+        using var doc = JsonDocument.Parse(line["state ".Length..]);
+        lastState = doc.RootElement.Clone();
+        return lastState.Value;
+    }
+
+    /// <summary>The game's part of <see cref="State"/>.</summary>
+    public JsonElement Game() => State().GetProperty("game");
+
+    /// <summary>Asks for the state until it passes <paramref name="test"/>; fails, showing the last state, after <see cref="Patience"/>.</summary>
+    public JsonElement WaitFor(string what, Func<JsonElement, bool> test)
+    {
+        var until = DateTime.UtcNow + Patience;
+        while (true)
+        {
+            var state = State();
+            if (test(state))
+            {
+                return state;
+            }
+            if (DateTime.UtcNow > until)
+            {
+                Assert.Fail($"{what}: not reached within {Patience.TotalSeconds} s; last state {state}\n{Output}");
+            }
+            Thread.Sleep(30);
+        }
+    }
+
+    /// <summary>Waits until the game reports a state whose game part passes the test.</summary>
+    public JsonElement WaitForGame(string what, Func<JsonElement, bool> test) =>
+        WaitFor(what, s => test(s.GetProperty("game"))).GetProperty("game");
+
+    /// <summary>Lets the game run this many more frames (its own count, whatever the pace).</summary>
+    public JsonElement WaitFrames(int frames)
+    {
+        var until = State().GetProperty("frame").GetInt32() + frames;
+        return WaitFor($"{frames} more frames", s => s.GetProperty("frame").GetInt32() >= until);
+    }
+
+    /// <summary>Saves the next frame, drawn whole, as a PNG.</summary>
+    public Screenshot Screenshot(string path)
+    {
+        Send("screenshot " + path);
+        var answer = Answer("screenshot ", "the screenshot");
+        Assert.True(answer == "screenshot ok", $"{answer}: {path}\n{Output}");
+        return Tests.Screenshot.Load(path);
+    }
+
+    /// <summary>Tells the program to stop after its next frame; what it left behind.</summary>
+    public RunResult Stop()
+    {
+        if (!game.HasExited)
+        {
+            Send("quit");
+        }
+        return WaitForExit();
+    }
+
+    /// <summary>Waits until the program ends of its own accord (its --frames ran out).</summary>
+    public RunResult WaitForExit()
+    {
+        if (!game.WaitForExit(Patience))
+        {
+            Assert.Fail($"the program did not end within {Patience.TotalSeconds} s\n{Output}");
+        }
+        game.WaitForExit();
+        return new RunResult(game.ExitCode, Read(stdout), Read(stderr));
+    }
+
+    /// <summary>Runs xdotool on this run's screen; it returns once the X server has the events.</summary>
+    public void Xdotool(params string[] args)
+    {
+        var run = Tool("xdotool", args);
+        Assert.True(run.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {run}");
+    }
+
+    /// <summary>The window pixel where a design point is shown.</summary>
+    public (int X, int Y) Pixel(Vector2 design)
+    {
+        var p = Box.ToPixel(design, 1f);
+        return ((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
+    }
+
+    public void MoveTo(Vector2 design)
+    {
+        var (x, y) = Pixel(design);
+        Xdotool("mousemove", "--window", WindowId, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Waits until the game has seen the pointer at a design point (to within the rounding of a pixel).</summary>
+    public void WaitForPointer(Vector2 design, string what)
+    {
+        var slack = 1.5f / Box.Scale;
+        WaitForGame(what, g =>
+        {
+            var p = g.GetProperty("pointer");
+            return Vector2.Distance(new Vector2(p[0].GetSingle(), p[1].GetSingle()), design) <= slack;
+        });
+    }
+
+    /// <summary>Presses and lets go of the left button on a design point, waiting for the game to see the press.</summary>
+    public void Click(Vector2 design)
+    {
+        MoveTo(design);
+        Xdotool("mousedown", "1");
+        WaitForPointer(design, $"the press at {design}");
+        Xdotool("mouseup", "1");
+        // The release: the next frames read it before any later press.
+        WaitFrames(2);
+    }
+
+    /// <summary>
+    /// Picks up the piece shown at <paramref name="from"/>, carries it through <paramref name="steps"/> moves
+    /// to <paramref name="to"/> and lets go, waiting at each stage until the game has seen it: the piece held,
+    /// the pointer at the end, the piece let go.
+    /// </summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 8)
+    {
+        WaitForGame("the tray at rest", g => !g.GetProperty("traySliding").GetBoolean());
+        MoveTo(from);
+        Xdotool("mousedown", "1");
+        WaitForGame($"a piece held after the press at {from}", g => g.GetProperty("held").GetBoolean());
+        for (var i = 1; i <= steps; i++)
+        {
+            MoveTo(Vector2.Lerp(from, to, i / (float)steps));
+        }
+        WaitForPointer(to, $"the pointer carried to {to}");
+        // The lift raises the piece over its first frames: let it end before the drop.
+        WaitFrames(3);
+        Xdotool("mouseup", "1");
+        WaitForGame("the piece let go", g => !g.GetProperty("held").GetBoolean());
+    }
+
+    /// <summary>Presses a key in the window, once the window has the keyboard.</summary>
+    public void Key(string key)
+    {
+        Xdotool("windowfocus", "--sync", WindowId);
+        Xdotool("key", "--window", WindowId, key);
+    }
+
+    /// <summary>The colour of one window pixel as the screen shows it now.</summary>
+    public (int R, int G, int B) PixelColour(int x, int y)
+    {
+        var text = Tool("import", "-window", WindowId, "-crop", $"1x1+{x}+{y}", "-depth", "8", "txt:-").Stdout;
+        var m = PixelPattern().Match(text);
+        Assert.True(m.Success, $"no colour read at {x},{y}: {text}");
+        return (Int(m.Groups[1]), Int(m.Groups[2]), Int(m.Groups[3]));
+
+        static int Int(Group g) => (int)MathF.Round(float.Parse(g.Value, CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Runs a tool with this run's screen as its display.</summary>
+    public RunResult Tool(string file, params string[] args) =>
+        RealProgram.Tool(file, args, new Dictionary<string, string?> { ["DISPLAY"] = Display });
+
+    public string Output => $"stdout:\n{Read(stdout)}\nstderr:\n{Read(stderr)}";
+
+    private void Send(string command)
+    {
+        try
+        {
+            game.StandardInput.WriteLine(command);
+            game.StandardInput.Flush();
+        }
+        catch (IOException)
+        {
+            Assert.Fail($"the program stopped before '{command}' (exit {(game.HasExited ? game.ExitCode : -1)})\n{Output}");
+        }
+    }
+
+    private string Answer(string prefix, string what)
+    {
+        var until = DateTime.UtcNow + Patience;
+        while (DateTime.UtcNow < until)
+        {
+            if (answers.TryTake(out var line, TimeSpan.FromMilliseconds(200)))
+            {
+                if (line.StartsWith(prefix, StringComparison.Ordinal))
+                {
+                    return line;
+                }
+                Assert.Fail($"{what}: the program answered '{line}'\n{Output}");
+            }
+            if (game.HasExited && answers.Count == 0)
+            {
+                Assert.Fail($"{what}: the program ended (exit {game.ExitCode}) without answering\n{Output}");
+            }
+        }
+        Assert.Fail($"{what}: no answer within {Patience.TotalSeconds} s (last state {lastState})\n{Output}");
+        return "";
+    }
+
+    private void OnOutput(string? line)
+    {
+        if (line is null)
+        {
+            return;
+        }
+        if (line.StartsWith("state ", StringComparison.Ordinal) || line.StartsWith("screenshot ", StringComparison.Ordinal)
+            || line.StartsWith("unknown command", StringComparison.Ordinal))
+        {
+            answers.Add(line);
+            return;
+        }
+        Keep(stdout, line);
+    }
+
+    private static void Keep(StringBuilder into, string? line)
+    {
+        if (line is null)
+        {
+            return;
+        }
+        lock (into)
+        {
+            into.AppendLine(line);
+        }
+    }
+
+    private static string Read(StringBuilder from)
+    {
+        lock (from)
+        {
+            return from.ToString();
+        }
+    }
+
+    private string WaitForWindow()
+    {
+        var until = DateTime.UtcNow + Patience;
+        while (DateTime.UtcNow < until && !game.HasExited)
+        {
+            var found = Tool("xdotool", "search", "--onlyvisible", "--name", "^Tessaroo$").Stdout
+                .Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            if (found is not null)
+            {
+                return found.Trim();
+            }
+            Thread.Sleep(100);
+        }
+        Assert.Fail($"the window never appeared (exit {(game.HasExited ? game.ExitCode : -1)})\n{Output}");
+        return "";
+    }
+
+    private static Process StartXvfb(out string display)
+    {
+        var start = new ProcessStartInfo("Xvfb")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", Xvfb.Screen, "-nolisten", "tcp" })
+        {
+            start.ArgumentList.Add(a);
+        }
+        var xvfb = Process.Start(start)!;
+        _ = xvfb.StandardError.ReadToEndAsync();
+        var number = xvfb.StandardOutput.ReadLineAsync();
+        if (!number.Wait(Patience) || string.IsNullOrWhiteSpace(number.Result))
+        {
+            xvfb.Kill();
+            throw new InvalidOperationException("Xvfb did not report a display.");
+        }
+        display = ":" + number.Result.Trim();
+        return xvfb;
+    }
+
+    public void Dispose()
+    {
+        if (!game.HasExited)
+        {
+            game.Kill(entireProcessTree: true);
+            game.WaitForExit();
+        }
+        game.Dispose();
+        if (!xvfb.HasExited)
+        {
+            xvfb.Kill();
+            xvfb.WaitForExit();
+        }
+        xvfb.Dispose();
+        answers.Dispose();
+    }
+
+    // One pixel of ImageMagick's text format: "0,0: (r,g,b)" or "(r,g,b,a)", then the colour written out.
+    [GeneratedRegex(@"^0,0: \(([\d.]+),([\d.]+),([\d.]+)", RegexOptions.Multiline)]
+    private static partial Regex PixelPattern();
+}
+
+/// <summary>What the window tests need of the machine: the virtual screen and the tools that drive it.</summary>
+internal static class Xvfb
+{
+    /// <summary>The virtual screen is larger than any window here: the pointer cannot reach outside it.</summary>
+    public const string Screen = "1200x2000x24";
+
+    private static readonly string[] Tools = ["Xvfb", "xdotool", "import"];
+
+    public static string? Missing => Tools.FirstOrDefault(t => !RealProgram.OnPath(t)) is { } tool
+        ? $"{tool} is not installed (apt-get install xvfb xdotool imagemagick); .ci/run installs it"
+        : null;
+
+    public static void Require()
+    {
+        if (Missing is { } missing)
+        {
+            throw new InvalidOperationException(missing);
+        }
+    }
+}
