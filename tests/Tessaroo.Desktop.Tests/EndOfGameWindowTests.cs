@@ -1,8 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using Tessaroo.Board;
-using Tessaroo.Design;
-using Tessaroo.Platform.Headless;
 
 namespace Tessaroo.Desktop.Tests;
 
@@ -20,8 +17,8 @@ public sealed class EndOfGameWindowTests
     public void No_thanks_shows_the_game_over_screen_and_retry_starts_a_new_game()
     {
         using var run = EndOfGameRun.Start();
-        var noThanks = DesignPoint("runGame/revivePanel/card/noThanks");
-        var retry = DesignPoint("gameOver/content/retry");
+        var noThanks = DesignScreen.Point("runGame/revivePanel/card/noThanks");
+        var retry = DesignScreen.Point("gameOver/content/retry");
 
         // The grey of "No thanks", left of its label: the offer is up.
         run.WaitForPixel(noThanks + new Vector2(-180, 0), IsGrey, "the revive panel");
@@ -47,10 +44,10 @@ public sealed class EndOfGameWindowTests
     public void Revive_closes_the_offer_and_leaves_a_single_square_on_the_same_board()
     {
         using var run = EndOfGameRun.Start();
-        var noThanks = DesignPoint("runGame/revivePanel/card/noThanks");
+        var noThanks = DesignScreen.Point("runGame/revivePanel/card/noThanks");
 
         run.WaitForPixel(noThanks + new Vector2(-180, 0), IsGrey, "the revive panel");
-        run.Click(DesignPoint("runGame/revivePanel/card/reviveButton"));
+        run.Click(DesignScreen.Point("runGame/revivePanel/card/reviveButton"));
 
         run.Window.WaitForGame("the offer closed", g => !g.GetProperty("reviveOffered").GetBoolean());
         var (state, prefs) = run.Finish();
@@ -67,18 +64,6 @@ public sealed class EndOfGameWindowTests
     private static bool IsGrey((int R, int G, int B) c) => c.R > 130 && Math.Abs(c.R - c.G) < 25 && Math.Abs(c.B - c.R) < 50;
 
     private static bool IsGreen((int R, int G, int B) c) => c.G > 150 && c.G > c.R + 50 && c.G > c.B + 50;
-
-    /// <summary>Where an object of the screen design rests, in design units, read from the design itself.</summary>
-    private static Vector2 DesignPoint(string path)
-    {
-        var host = new HeadlessHost();
-        GameScreens.Register(host.Engine);
-        host.Load(GameHelp.MainScene);
-        var parts = path.Split('/', 2);
-        var root = host.Engine.Scene!.Roots.Single(r => r.Name == parts[0]);
-        var target = root.Find(parts[1]) ?? throw new InvalidOperationException($"no {path} in the design");
-        return new Vector2(target.Position.X, target.Position.Y);
-    }
 
     /// <summary>One run of the program from a game where nothing fits, with its own data folder.</summary>
     private sealed class EndOfGameRun : IDisposable

@@ -5,7 +5,10 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Tessaroo.Board;
+using Tessaroo.Design;
 using Tessaroo.Desktop.Window;
+using Tessaroo.Platform.Headless;
 
 namespace Tessaroo.Desktop.Tests;
 
@@ -180,11 +183,7 @@ internal sealed partial class WindowRun : IDisposable
     public void WaitForPointer(Vector2 design, string what)
     {
         var slack = 1.5f / Box.Scale;
-        WaitForGame(what, g =>
-        {
-            var p = g.GetProperty("pointer");
-            return Vector2.Distance(new Vector2(p[0].GetSingle(), p[1].GetSingle()), design) <= slack;
-        });
+        WaitForGame(what, g => Vector2.Distance(Point(g, "pointer"), design) <= slack);
     }
 
     /// <summary>Presses and lets go of the left button on a design point, waiting for the game to see the press.</summary>
@@ -199,25 +198,32 @@ internal sealed partial class WindowRun : IDisposable
     }
 
     /// <summary>
-    /// Picks up the piece shown at <paramref name="from"/>, carries it through <paramref name="steps"/> moves
-    /// to <paramref name="to"/> and lets go, waiting at each stage until the game has seen it: the piece held,
-    /// the pointer at the end, the piece let go.
+    /// Picks up the piece shown at <paramref name="from"/> and carries it through <paramref name="steps"/> moves
+    /// until its top-left square rests on <paramref name="anchorAt"/>, then lets go. Each stage waits until the
+    /// game has seen it: the piece held and its lift over (how far it lifted depends on the frames' pace, so
+    /// the aim is taken from where it is), the square over the point, the piece let go.
     /// </summary>
-    public void Drag(Vector2 from, Vector2 to, int steps = 8)
+    public void DragPiece(Vector2 from, Vector2 anchorAt, int steps = 8)
     {
         WaitForGame("the tray at rest", g => !g.GetProperty("traySliding").GetBoolean());
         MoveTo(from);
         Xdotool("mousedown", "1");
-        WaitForGame($"a piece held after the press at {from}", g => g.GetProperty("held").GetBoolean());
+        var held = WaitForGame($"a piece held and lifted after the press at {from}", g => g.GetProperty("held").GetBoolean() && !g.GetProperty("lifting").GetBoolean());
+        var to = Point(held, "pointer") + (anchorAt - Point(held, "heldAnchor"));
         for (var i = 1; i <= steps; i++)
         {
             MoveTo(Vector2.Lerp(from, to, i / (float)steps));
         }
-        WaitForPointer(to, $"the pointer carried to {to}");
-        // The lift raises the piece over its first frames: let it end before the drop.
-        WaitFrames(3);
+        var slack = 1.5f / Box.Scale;
+        WaitForGame($"the piece carried to {anchorAt}", g => g.GetProperty("held").GetBoolean() && Vector2.Distance(Point(g, "heldAnchor"), anchorAt) <= slack);
         Xdotool("mouseup", "1");
         WaitForGame("the piece let go", g => !g.GetProperty("held").GetBoolean());
+    }
+
+    private static Vector2 Point(JsonElement game, string name)
+    {
+        var p = game.GetProperty(name);
+        return new Vector2(p[0].GetSingle(), p[1].GetSingle());
     }
 
     /// <summary>Presses a key in the window, once the window has the keyboard.</summary>
@@ -395,5 +401,35 @@ internal static class Xvfb
         {
             throw new InvalidOperationException(missing);
         }
+    }
+}
+
+/// <summary>Where things of the screen design rest, in design units, read from the design itself.</summary>
+internal static class DesignScreen
+{
+    private static readonly Lazy<HeadlessHost> Host = new(() =>
+    {
+        var host = new HeadlessHost();
+        GameScreens.Register(host.Engine);
+        host.Load(GameHelp.MainScene);
+        host.RunFrames(1);
+        return host;
+    });
+
+    /// <summary>The resting place of an object, by its path from a top-level object ("runGame/btn/shareButton").</summary>
+    public static Vector2 Point(string path)
+    {
+        var parts = path.Split('/', 2);
+        var root = Host.Value.Engine.Scene!.Roots.Single(r => r.Name == parts[0]);
+        var target = root.Find(parts[1]) ?? throw new InvalidOperationException($"no {path} in the design");
+        return new Vector2(target.Position.X, target.Position.Y);
+    }
+
+    /// <summary>The centre of a board cell.</summary>
+    public static Vector2 CellCentre(int row, int column)
+    {
+        var board = Host.Value.Engine.Scene!.Roots.Single(r => r.Name == "runGame").GetComponentInChildren<GameHelp>()!;
+        var c = board.CellCentre(row, column);
+        return new Vector2(c.X, c.Y);
     }
 }

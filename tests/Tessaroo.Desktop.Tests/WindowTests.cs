@@ -9,13 +9,6 @@ namespace Tessaroo.Desktop.Tests;
 [Collection(RealProcesses.Name)]
 public sealed class WindowTests : IDisposable
 {
-    /// <summary>
-    /// A piece picked up rides clear of the finger: 300 design units and the last frame's step past that, so
-    /// 333 at 60 frames a second and up to 400 when frames are slow. Aiming between keeps the drop within
-    /// half a cell at any pace from 20 frames a second up.
-    /// </summary>
-    private const float Lift = 366;
-
     private readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("tessaroo-window-");
 
     public void Dispose() => dir.Delete(recursive: true);
@@ -124,12 +117,11 @@ public sealed class WindowTests : IDisposable
     [InlineData(1000, 1100)]
     public void Dragging_the_tutorial_piece_into_the_gap_with_the_mouse_places_it_and_scores(int width, int height)
     {
-        // The first tutorial board has a 3 x 3 gap in its middle; its piece waits in the middle of the tray.
-        var from = new Vector2(Layout.Centre.X, Layout.TrayY);
-        var to = new Vector2(Layout.BoardMiddle.X, Layout.BoardMiddle.Y - Lift);
+        // The first tutorial board has a 3 x 3 gap in its middle, rows and columns 3 to 5; its piece waits in the
+        // middle of the tray.
         using var window = WindowRun.Start(width, height, Args());
 
-        window.Drag(from, to);
+        window.DragPiece(new Vector2(Layout.Centre.X, Layout.TrayY), DesignScreen.CellCentre(3, 3));
 
         var game = window.WaitForGame("the square placed in the gap", g => g.GetProperty("score").GetInt32() > 0);
         Assert.Equal(270, game.GetProperty("score").GetInt32());

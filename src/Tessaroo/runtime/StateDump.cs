@@ -25,6 +25,16 @@ public static class StateDump
                 w.WriteBoolean("gameOverShown", board.gameOver.ActiveSelf);
                 w.WriteBoolean("paused", board.paushGame.GameObject.ActiveSelf);
                 w.WriteBoolean("held", board.isMove);
+                if (board.held is { } held)
+                {
+                    // Where its top-left square is, the square that snaps to a cell, and whether it is still lifting.
+                    var anchor = held.map[0, 0].GameObject.Position;
+                    w.WriteStartArray("heldAnchor");
+                    w.WriteNumberValue(anchor.X);
+                    w.WriteNumberValue(anchor.Y);
+                    w.WriteEndArray();
+                    w.WriteBoolean("lifting", held.needUp);
+                }
                 w.WriteBoolean("traySliding", PreSquare.instance.needMoveLeft);
                 var pointer = engine.Pointer.Position;
                 w.WriteStartArray("pointer");
