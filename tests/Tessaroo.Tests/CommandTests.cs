@@ -219,4 +219,23 @@ public class CommandTests
         Assert.True(game.PlayAt(0, 5, 5));
         Assert.Equal(3, game.Tray.list.Count);
     }
+
+    [Fact]
+    public void A_piece_aimed_while_the_tray_slides_in_stays_on_its_cell_and_lands_there()
+    {
+        var game = new GameHarness();
+        game.RunFrames(2);
+        Assert.True(game.Tray.needMoveLeft);
+        var shape = GameView.Shape(game.Tray.list[0]);
+        Assert.True(GameCommands.Select(0));
+        Assert.True(GameCommands.Aim(2, 2));
+        game.Settle();
+
+        Assert.False(game.Tray.needMoveLeft);
+        Assert.Equal((2, 2), GameCommands.AimedCell);
+        Assert.Equal(game.Board.CellCentre(2, 2), game.Board.shadowCtr!.GameObject.Position);
+        Assert.True(GameCommands.Drop());
+        var expected = BoardRules.After(new bool[9, 9], shape, BoardRules.Evaluate(new bool[9, 9], shape, 2, 2));
+        Assert.Equal(expected, GameView.Occupancy(game.Board));
+    }
 }

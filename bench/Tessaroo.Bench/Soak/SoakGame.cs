@@ -359,12 +359,34 @@ public sealed class SoakGames
         var shape = GameView.Shape(piece);
         var bomb = piece.type < 0;
         var tutorial = Board.isGuidance;
-        Command($"select {slot} (type {piece.type})", () => GameCommands.Select(slot));
+        // A quarter of the drops are the mouse's: pointer events routed to the piece, the lift, the drag.
+        var byMouse = rng.Next(4) == 0;
+        if (byMouse)
+        {
+            var at = piece.GameObject.Position;
+            Command($"press on slot {slot} (type {piece.type})", () => { host.Pointer.Press(at.X, at.Y); Frame(NextFrameLength()); return Board.held == piece; });
+            if (Board.held != piece)
+            {
+                Break($"a press on the resting piece of slot {slot} did not take it");
+                return;
+            }
+        }
+        else
+        {
+            Command($"select {slot} (type {piece.type})", () => GameCommands.Select(slot));
+        }
         Frames(rng.Next(4));
         for (var i = 0; i < wander; i++)
         {
             var (r, c) = (rng.Next(9), rng.Next(9));
-            Command($"aim {r},{c}", () => GameCommands.Aim(r, c));
+            if (byMouse)
+            {
+                MouseCarry(piece, Board.CellCentre(r, c), $"{r},{c}");
+            }
+            else
+            {
+                Command($"aim {r},{c}", () => GameCommands.Aim(r, c));
+            }
             Frames(rng.Next(2));
         }
         // Sometimes the last aim is off by a cell, so some drops are refused.
@@ -374,7 +396,14 @@ public sealed class SoakGames
             column = Math.Clamp(column + rng.Next(-1, 2), 0, 8);
         }
         var before = GameView.Occupancy(Board);
-        if (rng.Next(5) == 0)
+        if (byMouse)
+        {
+            var (dx, dy) = rng.Next(3) == 0 ? (rng.Next(-50, 51), rng.Next(-50, 51)) : (0, 0);
+            MouseCarry(piece, Board.CellCentre(row, column) + new System.Numerics.Vector3(dx, dy, 0), $"{row},{column} by {dx},{dy}");
+            // A pointer that never moved past the drag threshold makes a tap: the piece goes back.
+            (row, column) = piece.isDrag ? GameCommands.AimedCell ?? (-1, -1) : (-1, -1);
+        }
+        else if (rng.Next(5) == 0)
         {
             // Carried near the cell rather than onto it: the game snaps it, or finds it between two cells.
             var (dx, dy) = (rng.Next(-50, 51), rng.Next(-50, 51));
@@ -385,13 +414,25 @@ public sealed class SoakGames
         else
         {
             Command($"aim {row},{column}", () => GameCommands.Aim(row, column));
+            // A held piece waits where it was aimed, whatever the tray does meanwhile.
+            Frames(rng.Next(3));
+            Expect(GameCommands.AimedCell == (row, column), $"the piece aimed at {row},{column} moved to {GameCommands.AimedCell} by itself");
         }
         var expected = row < 0 ? DropOutcome.Refused : BoardRules.Evaluate(before, shape, row, column);
         var score = Board.souce;
         var pieces = Tray.list.Count;
         var placed = false;
         Counts.Drops++;
-        Command("drop", () => placed = GameCommands.Drop());
+        if (byMouse)
+        {
+            var shown = piece.GameObject.ShowGeneration;
+            Command("release", () => { host.Pointer.Release(); Frame(NextFrameLength()); return true; });
+            placed = piece.GameObject.ShowGeneration != shown || piece.GameObject.Parent != Tray.GameObject;
+        }
+        else
+        {
+            Command("drop", () => placed = GameCommands.Drop());
+        }
         Expect(Board.held is null && Board.shadowCtr is null, "a drop left a piece in hand or its preview");
         Expect(Tray.list.Count <= 3, $"the tray holds {Tray.list.Count} pieces");
         if (!placed)
@@ -432,6 +473,23 @@ public sealed class SoakGames
         Expect(Same(BoardRules.After(before, shape, expected), GameView.Occupancy(Board)), $"the board after the drop at {row},{column} is not what the rules say");
         var expectPieces = pieces == 1 ? 3 : pieces - 1;
         Expect(Tray.list.Count == expectPieces, $"after a placement the tray holds {Tray.list.Count}, not {expectPieces}");
+    }
+
+    // Moves the pointer so that the held piece's top-left square comes to this point, once its lift is over.
+    private void MouseCarry(SquareCtr piece, System.Numerics.Vector3 anchorAt, string where)
+    {
+        for (var i = 0; i < 100 && piece.needUp; i++)
+        {
+            Frame(NextFrameLength());
+        }
+        Command($"move the pointer to {where}", () =>
+        {
+            var anchor = piece.map[0, 0].GameObject.Position;
+            var to = host.Engine.Pointer.Position + (anchorAt - anchor);
+            host.Pointer.MoveTo(to.X, to.Y);
+            Frame(NextFrameLength());
+            return Board.held == piece;
+        });
     }
 
     // The done tutorial piece stays on the screen for a moment: taken again and held while the next board comes.

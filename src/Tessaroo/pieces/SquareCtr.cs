@@ -240,6 +240,11 @@ public sealed class SquareCtr : Component, IPressHandler, IReleaseHandler, IDrag
     {
         if (!needUp)
         {
+            // Held, the piece stays where it is held, also while the tray it belongs to slides in under it.
+            if (IsHeld && GameObject.Position != GripPoint - offset)
+            {
+                GameObject.Position = GripPoint - offset;
+            }
             return;
         }
         if (up <= 300)
