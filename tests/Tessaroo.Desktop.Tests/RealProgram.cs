@@ -19,6 +19,12 @@ internal static class RealProgram
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 
+    /// <summary>
+    /// The runs of one test process share a cache folder of their own (a test may give another): the first
+    /// paints, the rest read, and the user's cache is never touched.
+    /// </summary>
+    public static string CacheHome { get; } = Directory.CreateTempSubdirectory("tessaroo-test-cache-").FullName;
+
     public static string Dll { get; } = LocateDll();
 
     public static string Dotnet { get; } =
@@ -61,6 +67,7 @@ internal static class RealProgram
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
         start.RedirectStandardInput = true;
+        start.Environment["XDG_CACHE_HOME"] = CacheHome;
         if (environment is not null)
         {
             foreach (var (k, v) in environment)

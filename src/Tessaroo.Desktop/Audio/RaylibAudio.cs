@@ -16,6 +16,12 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>How many copies of one clip may sound at once.</summary>
     public const int AliasesPerClip = 4;
 
+    /// <summary>
+    /// Clips longer than this (the music) are only streamed: a one-shot holds its clip whole in the device's
+    /// format, four times the size of the samples, for a sound that is never played as one.
+    /// </summary>
+    public const float LongestOneShotSeconds = 10f;
+
     private readonly Dictionary<string, OneShot> oneShots = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ClipSamples> samples = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Streamed> streams = new(StringComparer.Ordinal);
@@ -23,6 +29,12 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     private readonly List<Streamed> active = [];
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
     private readonly ILog log;
+
+    /// <summary>A clip still to be made or being made, and what the sources asked of it meanwhile (the last request of each).</summary>
+    private readonly Dictionary<string, (SoundClip Clip, bool Loop, float Volume)> waiting = new(StringComparer.Ordinal);
+    private Func<Task<ClipSamples>>? makeLater;
+    private Task<ClipSamples>? coming;
+    private int updates;
 
     private RaylibAudio(ILog log, bool silent)
     {
@@ -33,8 +45,11 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>True when no sound device opened; every request is then dropped.</summary>
     public bool Silent { get; }
 
-    /// <summary>Opens the sound device and loads the clips. Safe to call beside the window's creation.</summary>
-    public static RaylibAudio Open(IReadOnlyList<ClipSamples> clips, ILog log)
+    /// <summary>
+    /// Opens the sound device and loads the clips, which are asked for only once the device is open: without
+    /// one they are never made. Safe to call beside the window's creation.
+    /// </summary>
+    public static RaylibAudio Open(Func<ClipSupply> makeClips, ILog log)
     {
         AlsaQuiet.Install();
         Raylib.InitAudioDevice();
@@ -44,17 +59,45 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             return new RaylibAudio(log, silent: true);
         }
         var audio = new RaylibAudio(log, silent: false);
-        foreach (var clip in clips)
+        var supply = makeClips();
+        foreach (var clip in supply.Now)
         {
             audio.Add(clip);
         }
         // Any clip may be started on a source; its stream is made here, off the frame loop, so the first
         // play of the music costs the frame nothing.
-        foreach (var clip in clips)
+        foreach (var clip in supply.Now)
         {
             _ = audio.StreamFor(clip.Name);
         }
+        audio.makeLater = supply.MakeLater;
         return audio;
+    }
+
+    /// <summary>Once the clip being made is there: loaded here, on the frame loop, and started where it was asked for.</summary>
+    private void TakeLateClip()
+    {
+        // Begun at the second frame: the first is on the screen by then, and nothing can hold it up.
+        if (makeLater is not null && ++updates >= 2)
+        {
+            coming = makeLater();
+            makeLater = null;
+        }
+        if (coming is not { IsCompleted: true } done)
+        {
+            return;
+        }
+        coming = null;
+        if (done.IsCompletedSuccessfully)
+        {
+            Add(done.Result);
+            _ = StreamFor(done.Result.Name);
+        }
+        foreach (var (source, (clip, loop, volume)) in waiting)
+        {
+            Play(source, clip, loop, volume);
+        }
+        waiting.Clear();
     }
 
     private void Add(ClipSamples clip)
@@ -64,6 +107,10 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             return;
         }
         samples[clip.Name] = clip;
+        if (clip.Samples.Length > clip.SampleRate * LongestOneShotSeconds)
+        {
+            return;
+        }
         fixed (short* data = clip.Samples)
         {
             var wave = new Wave
@@ -94,6 +141,14 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         }
         if (!oneShots.TryGetValue(clip.Name, out var shot))
         {
+            if (samples.ContainsKey(clip.Name))
+            {
+                if (reportedMissing.Add(clip.Name))
+                {
+                    log.Error($"The clip '{clip.Name}' is too long to play as a one-shot; it plays only on a source.");
+                }
+                return;
+            }
             ReportMissing(clip.Name);
             return;
         }
@@ -110,6 +165,11 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         }
         Stop(source);
         var stream = StreamFor(clip.Name);
+        if (stream is null && (coming ?? (object?)makeLater) is not null)
+        {
+            waiting[source] = (clip, loop, volume);
+            return;
+        }
         if (stream is null)
         {
             ReportMissing(clip.Name);
@@ -140,6 +200,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     public void Stop(string source)
     {
+        waiting.Remove(source);
         if (Silent || !playingOn.Remove(source, out var stream))
         {
             return;
@@ -151,6 +212,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>Keeps the streams fed; called once a frame.</summary>
     public void Update()
     {
+        TakeLateClip();
         for (var i = 0; i < active.Count; i++)
         {
             Raylib.UpdateMusicStream(active[i].Music);

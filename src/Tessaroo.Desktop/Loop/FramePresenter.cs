@@ -15,8 +15,11 @@ internal sealed class FramePresenter(SceneRenderer renderer, ILog log)
     /// <summary>An unchanged screen is still drawn again this often, in case the window system lost it.</summary>
     private const int RefreshFrames = 30;
 
-    /// <summary>Frames at one window size before frames are shown by copying instead of swapping.</summary>
-    private const int SettledSizeFrames = 10;
+    /// <summary>
+    /// Frames at one window size before frames are shown by copying instead of swapping: the back buffer
+    /// takes a new size at the swap after the change, and every frame swapped whole before costs a full draw.
+    /// </summary>
+    private const int SettledSizeFrames = 2;
 
     private readonly PartialPresent? partial = PartialPresent.TryCreate();
     private int framesKept;

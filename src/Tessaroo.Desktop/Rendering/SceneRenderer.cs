@@ -20,7 +20,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Utf8Scratch utf8 = new();
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
     private readonly ILog log;
-    private const int CacheAfterFrames = 20;
+    private const int CacheAfterFrames = 1;
     private RenderTexture2D? staticCache;
     private int framesDrawn;
     private int cacheWidth;
@@ -94,8 +94,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         var camera = CameraFor(scene, box);
-        // The cache's texture is made only once the window is up and running: making it costs more than a
-        // frame, and the first frame should come as soon as it can.
+        // The cache's texture is made from the second frame on: making it costs more than a frame, and the
+        // first frame should come as soon as it can; every whole frame drawn without it costs about as much.
         var first = 0;
         if (staticEnd > 0 && ++framesDrawn > CacheAfterFrames)
         {

@@ -22,6 +22,9 @@ internal sealed class SpriteAtlas
     /// <summary>Sprites with a side longer than this get a page of their own.</summary>
     public const int OwnPageAbove = 512;
 
+    /// <summary>No page is larger than this on a side (a sprite of its own page included).</summary>
+    private const int MaxPageSide = 4096;
+
     private SpriteAtlas(AtlasPage[] pages, Dictionary<string, AtlasRegion> regions)
     {
         Pages = pages;
@@ -86,6 +89,67 @@ internal sealed class SpriteAtlas
         }
         return new SpriteAtlas([.. pages], regions);
     }
+
+    /// <summary>The pages and where each sprite sits, for the cache: sizes and places first, then the pixels.</summary>
+    public void WriteTo(BinaryWriter writer)
+    {
+        writer.Write(Pages.Count);
+        foreach (var page in Pages)
+        {
+            writer.Write(page.Width);
+            writer.Write(page.Height);
+        }
+        writer.Write(Regions.Count);
+        foreach (var (name, r) in Regions)
+        {
+            writer.Write(name);
+            writer.Write(r.Page);
+            writer.Write(r.X);
+            writer.Write(r.Y);
+            writer.Write(r.Width);
+            writer.Write(r.Height);
+        }
+        foreach (var page in Pages)
+        {
+            writer.Write(page.Rgba);
+        }
+    }
+
+    /// <summary>
+    /// An atlas as <see cref="WriteTo"/> wrote it. Sizes and places are checked before anything is made of
+    /// them, so a damaged file throws <see cref="InvalidDataException"/> rather than asking for a huge page or
+    /// placing a sprite off its page.
+    /// </summary>
+    public static SpriteAtlas ReadFrom(BinaryReader reader)
+    {
+        var pageSizes = new (int Width, int Height)[Checked(reader.ReadInt32(), 1, 64)];
+        for (var i = 0; i < pageSizes.Length; i++)
+        {
+            pageSizes[i] = (Checked(reader.ReadInt32(), 1, MaxPageSide), Checked(reader.ReadInt32(), 1, MaxPageSide));
+        }
+        var regions = new Dictionary<string, AtlasRegion>(StringComparer.Ordinal);
+        var count = Checked(reader.ReadInt32(), 0, 4096);
+        for (var i = 0; i < count; i++)
+        {
+            var name = reader.ReadString();
+            var page = Checked(reader.ReadInt32(), 0, pageSizes.Length - 1);
+            var (w, h) = pageSizes[page];
+            var x = Checked(reader.ReadInt32(), 0, w);
+            var y = Checked(reader.ReadInt32(), 0, h);
+            regions[name] = new AtlasRegion(page, x, y, Checked(reader.ReadInt32(), 1, w - x), Checked(reader.ReadInt32(), 1, h - y));
+        }
+        var pages = new AtlasPage[pageSizes.Length];
+        for (var i = 0; i < pages.Length; i++)
+        {
+            var (w, h) = pageSizes[i];
+            pages[i] = new AtlasPage(w, h, GC.AllocateUninitializedArray<byte>(w * h * 4));
+            reader.BaseStream.ReadExactly(pages[i].Rgba);
+        }
+        return new SpriteAtlas(pages, regions);
+    }
+
+    private static int Checked(int value, int min, int max) =>
+        value >= min && value <= max ? value : throw new InvalidDataException($"{value} is outside {min}..{max}");
 
     /// <summary>Copies a sprite in premultiplied, then repeats its outer rows and columns into the padding.</summary>
     private static void Blit(SpriteBitmap s, AtlasPage page, int left, int top)

@@ -79,11 +79,30 @@ internal sealed unsafe class TextFont : IDisposable
         }
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, LoadSize, 4, 1);
-        Raylib.ImageAlphaPremultiply(&atlas);
+        Premultiply(&atlas);
         // Text is drawn at a third to a whole of its rasterized size: mipmaps keep the small sizes smooth.
         // Made here on the CPU, beside the window's creation, rather than by the software GL at upload.
         Raylib.ImageMipmaps(&atlas);
         return new Prepared(path, glyphs, recs, codepoints.Length, atlas);
+    }
+
+    /// <summary>
+    /// Raylib's font atlas is white with the glyphs' coverage as alpha, two bytes a pixel. Premultiplied, the
+    /// white becomes the coverage too: written in place, the atlas keeps its two bytes a pixel (half of what
+    /// Raylib's own premultiply makes of it, which converts to four), and draws exactly as white text.
+    /// </summary>
+    private static void Premultiply(Raylib_cs.Image* atlas)
+    {
+        if (atlas->Format != PixelFormat.UncompressedGrayAlpha)
+        {
+            Raylib.ImageAlphaPremultiply(atlas);
+            return;
+        }
+        var pixels = new Span<byte>(atlas->Data, atlas->Width * atlas->Height * 2);
+        for (var i = 0; i < pixels.Length; i += 2)
+        {
+            pixels[i] = pixels[i + 1];
+        }
     }
 
     /// <summary>The GPU half: uploads the prepared atlas, or premultiplies Raylib's own font when nothing was prepared.</summary>

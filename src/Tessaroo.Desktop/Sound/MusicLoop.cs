@@ -63,7 +63,13 @@ internal static class MusicLoop
 
     public static float Seconds => Bars * Bar;
 
-    public static short[] Synthesize()
+    public static short[] Synthesize() => Synthesize(inParallel: true);
+
+    /// <summary>
+    /// The loop, its slices rendered across cores, or one after another on the calling thread (in the
+    /// background, where it should take no more than one core from the game).
+    /// </summary>
+    public static short[] Synthesize(bool inParallel)
     {
         int length = Dsp.Samples(Seconds);
         var notes = Score();
@@ -76,14 +82,14 @@ internal static class MusicLoop
         int phrase = Dsp.Samples((RepeatBars * Bar) + Release(Kind.Pad));
         var phraseDry = new float[phrase];
         var phraseSend = new float[phrase];
-        RenderAll(repeated, phraseDry, phraseSend, wrap: false);
+        RenderAll(repeated, phraseDry, phraseSend, wrap: false, inParallel);
         foreach (int at in new[] { 0, Dsp.Samples(RepeatBars * Bar) })
         {
             LayIn(phraseDry, dry, at);
             LayIn(phraseSend, send, at);
         }
 
-        RenderAll([.. notes.Where(n => n.Kind == Kind.Lead || n.Start >= 2 * RepeatBars * Bar)], dry, send, wrap: true);
+        RenderAll([.. notes.Where(n => n.Kind == Kind.Lead || n.Start >= 2 * RepeatBars * Bar)], dry, send, wrap: true, inParallel);
         Echo(send, Dsp.Samples(Beat * 0.75f), 0.32f);
         for (int i = 0; i < length; i++)
         {
@@ -95,14 +101,15 @@ internal static class MusicLoop
     }
 
     /// <summary>
-    /// Renders the notes into the buffers, in slices across cores; each slice renders every note that sounds in it.
+    /// Renders the notes into the buffers in slices, across cores or one after another; each slice renders every
+    /// note that sounds in it.
     /// With <paramref name="wrap"/> a note ringing past the end is folded back onto the start.
     /// </summary>
-    private static void RenderAll(List<Note> notes, float[] dry, float[] send, bool wrap)
+    private static void RenderAll(List<Note> notes, float[] dry, float[] send, bool wrap, bool inParallel)
     {
         const int slices = 48;
         int length = dry.Length;
-        Parallel.For(0, slices, s =>
+        void Slice(int s)
         {
             int from = (int)((long)length * s / slices), to = (int)((long)length * (s + 1) / slices);
             foreach (var note in notes)
@@ -114,7 +121,19 @@ internal static class MusicLoop
                     Render(note, target, from, to, length);
                 }
             }
-        });
+        }
+
+        if (inParallel)
+        {
+            Parallel.For(0, slices, Slice);
+        }
+        else
+        {
+            for (int s = 0; s < slices; s++)
+            {
+                Slice(s);
+            }
+        }
     }
 
     /// <summary>Adds a rendered phrase into the loop at a sample offset, folding whatever runs past the end.</summary>

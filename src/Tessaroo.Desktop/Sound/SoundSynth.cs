@@ -35,4 +35,16 @@ public static class SoundSynth
         Parallel.For(0, Sheet.Length, i => clips[i] = new SynthClip(Sheet[i].Name, Dsp.Rate, Sheet[i].Make()));
         return clips;
     }
+
+    /// <summary>Every clip but the music: short, made in a moment.</summary>
+    public static IReadOnlyList<SynthClip> SynthesizeEffects()
+    {
+        var rows = Array.FindAll(Sheet, r => r.Name != Clips.Music);
+        var clips = new SynthClip[rows.Length];
+        Parallel.For(0, rows.Length, i => clips[i] = new SynthClip(rows[i].Name, Dsp.Rate, rows[i].Make()));
+        return clips;
+    }
+
+    /// <summary>The music, made on the calling thread alone.</summary>
+    public static SynthClip SynthesizeMusic() => new(Clips.Music, Dsp.Rate, MusicLoop.Synthesize(inParallel: false));
 }

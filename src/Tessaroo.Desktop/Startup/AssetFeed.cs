@@ -1,3 +1,6 @@
+using System.Runtime.InteropServices;
+using Tessaroo.Desktop.Rendering;
+
 namespace Tessaroo.Desktop.Startup;
 
 /// <summary>One painted sprite: straight-alpha RGBA8, row 0 at the top.</summary>
@@ -6,9 +9,68 @@ internal sealed record SpriteBitmap(string Name, int Width, int Height, byte[] R
 /// <summary>One synthesized clip: mono 16-bit samples.</summary>
 internal sealed record ClipSamples(string Name, int SampleRate, short[] Samples);
 
-/// <summary>Where the painted art and the synthesized sound come from, in the shapes the desktop loads.</summary>
+/// <summary>The clips there are now, and how to begin making the one still missing (null when none is).</summary>
+internal sealed record ClipSupply(IReadOnlyList<ClipSamples> Now, Func<Task<ClipSamples>>? MakeLater);
+
+/// <summary>
+/// Where the painted art and the synthesized sound come from, in the shapes the desktop loads: from the cache
+/// when an earlier start of this build left them there, else made now and left there for the next start.
+/// </summary>
 internal static class AssetFeed
 {
+    public const string ArtFile = "art.bin";
+    public const string SoundFile = "sound.bin";
+
+    // A clip is at most ten minutes of sound: a damaged length asks for no more than that.
+    private const int MaxClipSamples = 10 * 60 * 48_000;
+
+    /// <summary>The atlas from the cache, or painted and packed now (and then cached, off the caller's path).</summary>
+    public static SpriteAtlas Atlas(AssetCache cache)
+    {
+        if (cache.Read(ArtFile, "art", SpriteAtlas.ReadFrom) is { } cached)
+        {
+            return cached;
+        }
+        var atlas = SpriteAtlas.Build(PaintSprites());
+        Keep(() => cache.Write(ArtFile, "art", atlas.WriteTo));
+        return atlas;
+    }
+
+    /// <summary>
+    /// The clips from the cache; else the effects synthesized now and the music (most of the work) on a thread
+    /// of low priority, all of them cached once the music is done.
+    /// </summary>
+    public static ClipSupply Clips(AssetCache cache)
+    {
+        if (cache.Read(SoundFile, "sound", ReadClips) is { } cached)
+        {
+            return new ClipSupply(cached, null);
+        }
+        var effects = Convert(Sound.SoundSynth.SynthesizeEffects());
+        return new ClipSupply(effects, () =>
+        {
+            var music = new TaskCompletionSource<ClipSamples>(TaskCreationOptions.RunContinuationsAsynchronously);
+            // The program waits for this thread at exit: a short first run still leaves the sound cached.
+            new Thread(() =>
+            {
+                LowPriority.ForThisThread();
+                var m = Sound.SoundSynth.SynthesizeMusic();
+                var clip = new ClipSamples(m.Name, m.SampleRate, m.Samples);
+                music.SetResult(clip);
+                cache.Write(SoundFile, "sound", w => WriteClips(w, [clip, .. effects]));
+            })
+            { IsBackground = false, Priority = ThreadPriority.Lowest, Name = "music" }.Start();
+            return music.Task;
+        });
+    }
+
+    /// <summary>
+    /// Writes a cache file beside the start-up, off its path: on a thread the program waits for at exit, so
+    /// even a run of a few frames leaves the file whole for the next start.
+    /// </summary>
+    private static void Keep(Action write) =>
+        new Thread(() => write()) { IsBackground = false, Priority = ThreadPriority.BelowNormal, Name = "cache writer" }.Start();
+
     public static IReadOnlyList<SpriteBitmap> PaintSprites()
     {
         var painted = Art.SpritePainter.PaintAll();
@@ -20,14 +82,49 @@ internal static class AssetFeed
         return list;
     }
 
-    public static IReadOnlyList<ClipSamples> SynthesizeClips()
+    private static List<ClipSamples> Convert(IReadOnlyList<Sound.SynthClip> clips)
     {
-        var clips = Sound.SoundSynth.SynthesizeAll();
         var list = new List<ClipSamples>(clips.Count);
         foreach (var c in clips)
         {
             list.Add(new ClipSamples(c.Name, c.SampleRate, c.Samples));
         }
         return list;
+    }
+
+    internal static void WriteClips(BinaryWriter writer, IReadOnlyList<ClipSamples> clips)
+    {
+        writer.Write(clips.Count);
+        foreach (var c in clips)
+        {
+            writer.Write(c.Name);
+            writer.Write(c.SampleRate);
+            writer.Write(c.Samples.Length);
+            writer.Write(MemoryMarshal.AsBytes(c.Samples.AsSpan()));
+        }
+    }
+
+    internal static IReadOnlyList<ClipSamples> ReadClips(BinaryReader reader)
+    {
+        var count = reader.ReadInt32();
+        if (count is < 0 or > 1024)
+        {
+            throw new InvalidDataException($"{count} clips");
+        }
+        var clips = new List<ClipSamples>(count);
+        for (var i = 0; i < count; i++)
+        {
+            var name = reader.ReadString();
+            var rate = reader.ReadInt32();
+            var length = reader.ReadInt32();
+            if (rate is < 8000 or > 192_000 || length is < 0 or > MaxClipSamples)
+            {
+                throw new InvalidDataException($"clip {name}: {length} samples at {rate} Hz");
+            }
+            var samples = GC.AllocateUninitializedArray<short>(length);
+            reader.BaseStream.ReadExactly(MemoryMarshal.AsBytes(samples.AsSpan()));
+            clips.Add(new ClipSamples(name, rate, samples));
+        }
+        return clips;
     }
 }

@@ -54,6 +54,11 @@ internal static class DesktopApp
             Directory.SetCurrentDirectory(Path.GetDirectoryName(paths.Screenshot)!);
         }
 
+        if (!options.Empty)
+        {
+            // The empty window stays a plain Raylib window, the yardstick the game is measured against.
+            SoftwareGl.CapThreads();
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow;
         if (options.Window is null)
@@ -91,10 +96,10 @@ internal static class DesktopApp
     {
         // The synthesis starts only now: beside the window's creation it slows that more than it gains,
         // and nothing waits for it (early sounds are kept until the device is open).
-        start.Audio.Open(Task.Run(() => RaylibAudio.Open(AssetFeed.SynthesizeClips(), log)));
+        start.Audio.Open(Task.Run(() => RaylibAudio.Open(() => AssetFeed.Clips(start.Cache), log)));
         var engine = start.Engine.GetAwaiter().GetResult();
         using var font = TextFont.Load(start.Font.GetAwaiter().GetResult());
-        using var renderer = new SceneRenderer(start.Art.GetAwaiter().GetResult(), font, log);
+        using var renderer = new SceneRenderer(start.TakeArt(), font, log);
         var loop = new FrameLoop(engine, renderer, start.Audio, report, new TestHooks(options, paths, log), windowKeys, log);
         return loop.Run();
     }
@@ -147,15 +152,27 @@ internal static class DesktopApp
     /// <summary>The start-up work that needs no window, begun on worker threads before the window opens.</summary>
     private sealed class GameStart
     {
-        private GameStart(Task<SpriteAtlas> art, Task<TextFont.Prepared?> font, AudioWhenReady audio, Task<Engine> engine)
+        private GameStart(AssetCache cache, Task<SpriteAtlas> art, Task<TextFont.Prepared?> font, AudioWhenReady audio, Task<Engine> engine)
         {
+            Cache = cache;
             Art = art;
             Font = font;
             Audio = audio;
             Engine = engine;
         }
 
-        public Task<SpriteAtlas> Art { get; }
+        public AssetCache Cache { get; }
+
+        private Task<SpriteAtlas>? Art { get; set; }
+
+        /// <summary>The atlas, handed over once: its pixels are garbage as soon as they are uploaded.</summary>
+        public SpriteAtlas TakeArt()
+        {
+            var atlas = Art!.GetAwaiter().GetResult();
+            Art = null;
+            return atlas;
+        }
+
         public Task<TextFont.Prepared?> Font { get; }
         public AudioWhenReady Audio { get; }
 
@@ -170,9 +187,10 @@ internal static class DesktopApp
         {
             // The painter fans out over every core; a few are left to the window, the screen and the font,
             // which are on the way to the first frame too.
+            var cache = AssetCache.ForThisUser(log);
             var painters = new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, Math.Max(1, Environment.ProcessorCount - 4)).ConcurrentScheduler;
             var art = Task.Factory.StartNew(
-                () => SpriteAtlas.Build(AssetFeed.PaintSprites()), CancellationToken.None, TaskCreationOptions.DenyChildAttach, painters);
+                () => AssetFeed.Atlas(cache), CancellationToken.None, TaskCreationOptions.DenyChildAttach, painters);
             var font = Task.Run(() => TextFont.Prepare(log));
             var audio = new AudioWhenReady();
             var engine = Task.Run(() =>
@@ -197,7 +215,7 @@ internal static class DesktopApp
                 e.Step(0f);
                 return e;
             });
-            return new GameStart(art, font, audio, engine);
+            return new GameStart(cache, art, font, audio, engine);
         }
     }
 

@@ -1,0 +1,226 @@
+using System.Buffers.Binary;
+using System.IO.Hashing;
+using Tessaroo.Platform;
+
+namespace Tessaroo.Desktop.Startup;
+
+/// <summary>
+/// The art and sound made at an earlier start, kept in the user's cache folder so a later start reads them
+/// instead of painting and synthesizing again. Each file names the build of the code that made it and carries
+/// a checksum of its contents: a file of another build, a damaged or a truncated one is never used, only made
+/// anew. A folder that cannot be written costs nothing but the time: everything is made at every start.
+/// </summary>
+internal sealed class AssetCache
+{
+    public const string FolderName = "tessaroo";
+
+    // "TSRC" and the layout of the header below; a new layout gets a new number.
+    private const uint Magic = 0x43525354;
+    private const int Layout = 1;
+    private const int HeaderBytes = 4 + 4 + 16 + 8 + 8;
+
+    private readonly Guid maker;
+    private readonly ILog log;
+    private int writeFailures;
+
+    public AssetCache(string? folder, Guid maker, ILog log)
+    {
+        Folder = folder;
+        this.maker = maker;
+        this.log = log;
+    }
+
+    /// <summary>Where the files are kept; null when the user has no home to keep them in.</summary>
+    public string? Folder { get; }
+
+    /// <summary>The cache of this build of the program, in this user's cache folder.</summary>
+    public static AssetCache ForThisUser(ILog log) =>
+        new(Resolve(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)), BuildOf(typeof(AssetCache)), log);
+
+    /// <summary>
+    /// $XDG_CACHE_HOME/tessaroo when that is an absolute path (the XDG rule: relative values are ignored),
+    /// else ~/.cache/tessaroo; null without a home.
+    /// </summary>
+    public static string? Resolve(Func<string, string?> environment, string home)
+    {
+        var xdg = environment("XDG_CACHE_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
+        {
+            return Path.Combine(xdg, FolderName);
+        }
+        return string.IsNullOrEmpty(home) ? null : Path.Combine(home, ".cache", FolderName);
+    }
+
+    /// <summary>
+    /// The version of the painters and synthesizers: the build of the assembly that holds them. Builds are
+    /// deterministic, so it changes exactly when their code (or anything compiled beside it) does.
+    /// </summary>
+    public static Guid BuildOf(Type type) => type.Assembly.ManifestModule.ModuleVersionId;
+
+    /// <summary>
+    /// Reads the file <paramref name="name"/> through <paramref name="parse"/>. Null when there is none, when
+    /// it was made by another build, or when it is damaged (one info line for those two): whatever parse made
+    /// of a file whose checksum then fails is thrown away.
+    /// </summary>
+    public T? Read<T>(string name, string what, Func<BinaryReader, T> parse)
+        where T : class
+    {
+        if (Folder is null)
+        {
+            return null;
+        }
+        var path = Path.Combine(Folder, name);
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1 << 16, FileOptions.SequentialScan);
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            if (file.Length < HeaderBytes || file.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) < HeaderBytes
+                || BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != Layout)
+            {
+                return Discard<T>(path, what, "it is not one of the game's cache files");
+            }
+            if (new Guid(header.Slice(8, 16)) != maker)
+            {
+                return Discard<T>(path, what, "it was made by another build of the game");
+            }
+            var length = BinaryPrimitives.ReadInt64LittleEndian(header[24..]);
+            var checksum = BinaryPrimitives.ReadUInt64LittleEndian(header[32..]);
+            if (length != file.Length - HeaderBytes)
+            {
+                return Discard<T>(path, what, "it is truncated");
+            }
+            var body = new HashingStream(file, writing: false, length);
+            T parsed;
+            using (var reader = new BinaryReader(body, System.Text.Encoding.UTF8, leaveOpen: true))
+            {
+                parsed = parse(reader);
+            }
+            if (body.Position != length || body.Hash.GetCurrentHashAsUInt64() != checksum)
+            {
+                return Discard<T>(path, what, "it is damaged");
+            }
+            return parsed;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
+        catch (Exception e) when (e is EndOfStreamException or InvalidDataException or ArgumentException or OverflowException or OutOfMemoryException)
+        {
+            return Discard<T>(path, what, "it is damaged");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Info($"The cached {what} at {path} cannot be read ({e.Message}); it is made anew.");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Writes the file <paramref name="name"/> whole or not at all: into a file of its own first, renamed over
+    /// the old one when complete, so a reader (another copy of the game too) sees the old file or the new one.
+    /// </summary>
+    public void Write(string name, string what, Action<BinaryWriter> fill)
+    {
+        if (Folder is null)
+        {
+            return;
+        }
+        var path = Path.Combine(Folder, name);
+        var temporary = $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1 << 16))
+            {
+                file.Write(new byte[HeaderBytes]);
+                var body = new HashingStream(file, writing: true, long.MaxValue);
+                using (var writer = new BinaryWriter(body, System.Text.Encoding.UTF8, leaveOpen: true))
+                {
+                    fill(writer);
+                }
+                Span<byte> header = stackalloc byte[HeaderBytes];
+                BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
+                BinaryPrimitives.WriteInt32LittleEndian(header[4..], Layout);
+                maker.TryWriteBytes(header.Slice(8, 16));
+                BinaryPrimitives.WriteInt64LittleEndian(header[24..], body.Position);
+                BinaryPrimitives.WriteUInt64LittleEndian(header[32..], body.Hash.GetCurrentHashAsUInt64());
+                file.Position = 0;
+                file.Write(header);
+            }
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temporary);
+            // One line for the run: the next file to fail says nothing new.
+            if (Interlocked.Increment(ref writeFailures) == 1)
+            {
+                log.Info($"The cache folder {Folder} cannot be written ({e.Message}); the art and sound are made anew at every start.");
+            }
+        }
+    }
+
+    private T? Discard<T>(string path, string what, string why)
+        where T : class
+    {
+        log.Info($"The cached {what} at {path} is not used, as {why}; it is made anew.");
+        return null;
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left behind in the cache folder, where it harms nothing.
+        }
+    }
+
+    /// <summary>Passes bytes through to or from a file, hashing them on the way; reads stop at the file's stated length.</summary>
+    private sealed class HashingStream(Stream inner, bool writing, long length) : Stream
+    {
+        private long position;
+
+        public XxHash3 Hash { get; } = new();
+
+        public override bool CanRead => !writing;
+        public override bool CanSeek => false;
+        public override bool CanWrite => writing;
+        public override long Length => length;
+
+        public override long Position
+        {
+            get => position;
+            set => throw new NotSupportedException();
+        }
+
+        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+        public override int Read(Span<byte> buffer)
+        {
+            var n = inner.Read(buffer[..(int)Math.Min(buffer.Length, length - position)]);
+            Hash.Append(buffer[..n]);
+            position += n;
+            return n;
+        }
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            inner.Write(buffer);
+            Hash.Append(buffer);
+            position += buffer.Length;
+        }
+
+        public override void Flush() => inner.Flush();
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+    }
+}

@@ -1,0 +1,149 @@
+using Tessaroo.Desktop.Rendering;
+using Tessaroo.Desktop.Startup;
+using Tessaroo.Platform.Headless;
+
+namespace Tessaroo.Desktop.Tests;
+
+/// <summary>The art and sound kept between starts: read back as written, and never used when it is not this build's or not whole.</summary>
+public sealed class AssetCacheTests : IDisposable
+{
+    private static readonly Guid ThisBuild = Guid.Parse("7d1c6c52-0f0e-4a7b-9d55-2f8f2f9a0b11");
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), $"tessaroo-cache-{Guid.NewGuid():N}");
+    private readonly MemoryLog log = new();
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("/xdg/cache", "/xdg/cache/tessaroo")]
+    [InlineData(null, "/home/ada/.cache/tessaroo")]
+    [InlineData("", "/home/ada/.cache/tessaroo")]
+    // The XDG rule: a relative XDG_CACHE_HOME is ignored.
+    [InlineData("relative/cache", "/home/ada/.cache/tessaroo")]
+    public void The_cache_folder_is_the_xdg_one_else_the_one_in_the_home(string? xdg, string expected)
+    {
+        Assert.Equal(expected, AssetCache.Resolve(name => name == "XDG_CACHE_HOME" ? xdg : null, "/home/ada"));
+    }
+
+    [Fact]
+    public void An_atlas_reads_back_pixel_for_pixel_with_every_region_in_its_place()
+    {
+        var atlas = SmallAtlas();
+        var cache = new AssetCache(folder, ThisBuild, log);
+
+        cache.Write(AssetFeed.ArtFile, "art", atlas.WriteTo);
+        var read = cache.Read(AssetFeed.ArtFile, "art", SpriteAtlas.ReadFrom);
+
+        Assert.NotNull(read);
+        Assert.Equal(atlas.Regions.OrderBy(r => r.Key, StringComparer.Ordinal), read.Regions.OrderBy(r => r.Key, StringComparer.Ordinal));
+        Assert.Equal(atlas.Pages.Select(p => (p.Width, p.Height)), read.Pages.Select(p => (p.Width, p.Height)));
+        Assert.All(atlas.Pages.Zip(read.Pages), pair => Assert.True(pair.First.Rgba.AsSpan().SequenceEqual(pair.Second.Rgba)));
+        Assert.Empty(log.InfoLines);
+        Assert.Equal([AssetFeed.ArtFile], Directory.GetFiles(folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void Clips_read_back_sample_for_sample()
+    {
+        ClipSamples[] clips = [new("click", 44100, [1, -2, short.MaxValue, short.MinValue]), new("silence", 22050, [])];
+        var cache = new AssetCache(folder, ThisBuild, log);
+
+        cache.Write(AssetFeed.SoundFile, "sound", w => AssetFeed.WriteClips(w, clips));
+        var read = cache.Read(AssetFeed.SoundFile, "sound", AssetFeed.ReadClips);
+
+        Assert.NotNull(read);
+        Assert.Equal(clips.Select(c => (c.Name, c.SampleRate)), read.Select(c => (c.Name, c.SampleRate)));
+        Assert.All(clips.Zip(read), pair => Assert.Equal(pair.First.Samples, pair.Second.Samples));
+    }
+
+    public static TheoryData<string> Damages => ["one pixel changed", "cut short", "one byte more", "empty", "another file", "another build", "a huge page asked for"];
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_file_that_is_not_this_builds_whole_file_is_not_used_says_so_once_and_is_made_anew(string damage)
+    {
+        var atlas = SmallAtlas();
+        new AssetCache(folder, damage == "another build" ? Guid.NewGuid() : ThisBuild, log).Write(AssetFeed.ArtFile, "art", atlas.WriteTo);
+        var path = Path.Combine(folder, AssetFeed.ArtFile);
+        var bytes = File.ReadAllBytes(path);
+        switch (damage)
+        {
+            case "one pixel changed":
+                bytes[^10] ^= 0x40;
+                break;
+            case "cut short":
+                bytes = bytes[..^100];
+                break;
+            case "one byte more":
+                bytes = [.. bytes, 0];
+                break;
+            case "empty":
+                bytes = [];
+                break;
+            case "another file":
+                bytes = "{\"sound\": 1, \"music\": 1}"u8.ToArray();
+                break;
+            case "a huge page asked for":
+                // The first page's width, right after the header and the page count.
+                BitConverter.GetBytes(int.MaxValue).CopyTo(bytes, 44);
+                break;
+        }
+        File.WriteAllBytes(path, bytes);
+        var cache = new AssetCache(folder, ThisBuild, log);
+
+        Assert.Null(cache.Read(AssetFeed.ArtFile, "art", SpriteAtlas.ReadFrom));
+        var line = Assert.Single(log.InfoLines);
+        Assert.Contains(path, line);
+
+        cache.Write(AssetFeed.ArtFile, "art", atlas.WriteTo);
+        Assert.NotNull(cache.Read(AssetFeed.ArtFile, "art", SpriteAtlas.ReadFrom));
+        Assert.Single(log.InfoLines);
+    }
+
+    [Fact]
+    public void Without_a_file_nothing_is_said()
+    {
+        Assert.Null(new AssetCache(folder, ThisBuild, log).Read(AssetFeed.ArtFile, "art", SpriteAtlas.ReadFrom));
+        Assert.Empty(log.InfoLines);
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_written_says_so_once_and_keeps_nothing()
+    {
+        // A file where the folder should be: it cannot be made, not even by root.
+        Directory.CreateDirectory(folder);
+        var blocked = Path.Combine(folder, "in-the-way");
+        File.WriteAllText(blocked, "");
+        var cache = new AssetCache(Path.Combine(blocked, "tessaroo"), ThisBuild, log);
+
+        cache.Write(AssetFeed.ArtFile, "art", SmallAtlas().WriteTo);
+        cache.Write(AssetFeed.SoundFile, "sound", w => AssetFeed.WriteClips(w, []));
+
+        var line = Assert.Single(log.InfoLines);
+        Assert.Contains("cannot be written", line);
+        Assert.Null(cache.Read(AssetFeed.ArtFile, "art", SpriteAtlas.ReadFrom));
+        Assert.Equal([blocked], Directory.GetFileSystemEntries(folder));
+    }
+
+    private static SpriteAtlas SmallAtlas()
+    {
+        var sprites = new List<SpriteBitmap>();
+        for (var i = 0; i < 5; i++)
+        {
+            var (w, h) = (20 + (i * 7), 12 + (i * 3));
+            var px = new byte[w * h * 4];
+            for (var p = 0; p < px.Length; p++)
+            {
+                px[p] = (byte)((p * 31) + i);
+            }
+            sprites.Add(new SpriteBitmap($"s{i}", w, h, px));
+        }
+        return SpriteAtlas.Build(sprites);
+    }
+}
