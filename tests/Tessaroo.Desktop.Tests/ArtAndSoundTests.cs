@@ -23,6 +23,26 @@ public sealed class ArtAndSoundTests
 
     public static TheoryData<string> EffectNames => [.. SoundBank.All.Select(c => c.Name).Where(n => n != Clips.Music)];
 
+    /// <summary>The music made slice after slice in the background is the music made across cores, sample for sample.</summary>
+    [Fact]
+    public void TheMusicMadeInTheBackgroundIsTheSameMusic()
+    {
+        var background = SoundSynth.SynthesizeMusic();
+
+        Assert.Equal(Clips.Music, background.Name);
+        Assert.Equal(Synthesized.Value[Clips.Music].Samples, background.Samples);
+    }
+
+    /// <summary>The effects made before the music are every clip but the music, the same samples as made with it.</summary>
+    [Fact]
+    public void TheEffectsAreEveryOtherClip()
+    {
+        var effects = SoundSynth.SynthesizeEffects();
+
+        Assert.Equal(SoundBank.All.Select(c => c.Name).Where(n => n != Clips.Music).Order(StringComparer.Ordinal), effects.Select(c => c.Name).Order(StringComparer.Ordinal));
+        Assert.All(effects, c => Assert.Equal(Synthesized.Value[c.Name].Samples, c.Samples));
+    }
+
     [Fact]
     public void EveryDesignSpriteIsPaintedOnceWithPixelsForItsSize()
     {

@@ -43,7 +43,7 @@ public sealed class AssetCacheTests : IDisposable
         Assert.NotNull(read);
         Assert.Equal(atlas.Regions.OrderBy(r => r.Key, StringComparer.Ordinal), read.Regions.OrderBy(r => r.Key, StringComparer.Ordinal));
         Assert.Equal(atlas.Pages.Select(p => (p.Width, p.Height)), read.Pages.Select(p => (p.Width, p.Height)));
-        Assert.All(atlas.Pages.Zip(read.Pages), pair => Assert.True(pair.First.Rgba.AsSpan().SequenceEqual(pair.Second.Rgba)));
+        Assert.All(atlas.Pages.Zip(read.Pages), pair => Assert.True(pair.First.Rgba.SequenceEqual(pair.Second.Rgba)));
         Assert.Empty(log.InfoLines);
         Assert.Equal([AssetFeed.ArtFile], Directory.GetFiles(folder).Select(Path.GetFileName));
     }

@@ -36,6 +36,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int drawnWidth;
     private int drawnHeight;
 
+    /// <summary>Uploads the atlas's pages and lets go of them: the renderer keeps only the textures and the regions.</summary>
     public SceneRenderer(SpriteAtlas atlas, TextFont font, ILog log)
     {
         this.font = font;
@@ -46,6 +47,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             pages[i] = Upload(atlas.Pages[i]);
         }
+        atlas.Dispose();
     }
 
     private static Texture2D Upload(AtlasPage page)

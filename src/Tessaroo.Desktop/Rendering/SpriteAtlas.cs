@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Tessaroo.Desktop.Startup;
 
 namespace Tessaroo.Desktop.Rendering;
@@ -5,8 +6,32 @@ namespace Tessaroo.Desktop.Rendering;
 /// <summary>Where a sprite sits: which page, and its pixel rectangle there (row 0 at the top).</summary>
 internal readonly record struct AtlasRegion(int Page, int X, int Y, int Width, int Height);
 
-/// <summary>One texture's worth of pixels, premultiplied RGBA8.</summary>
-internal sealed record AtlasPage(int Width, int Height, byte[] Rgba);
+/// <summary>
+/// One texture's worth of pixels, premultiplied RGBA8. They live outside the managed heap, so that once
+/// uploaded they are given back at once rather than at some later collection.
+/// </summary>
+internal sealed unsafe class AtlasPage
+{
+    private byte* pixels;
+
+    public AtlasPage(int width, int height)
+    {
+        Width = width;
+        Height = height;
+        pixels = (byte*)NativeMemory.AllocZeroed((nuint)width * (nuint)height * 4);
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    public Span<byte> Rgba => pixels is not null ? new(pixels, Width * Height * 4) : throw new ObjectDisposedException(nameof(AtlasPage));
+
+    internal void Free()
+    {
+        NativeMemory.Free(pixels);
+        pixels = null;
+    }
+}
 
 /// <summary>
 /// The painted sprites packed onto as few pages as fit, so that a frame draws from one texture and batches.
@@ -14,7 +39,7 @@ internal sealed record AtlasPage(int Width, int Height, byte[] Rgba);
 /// Pixels are premultiplied here, once, so bilinear filtering never shows dark fringes at soft edges;
 /// each sprite's border pixels are repeated into its padding so stretched opaque sprites keep hard edges.
 /// </summary>
-internal sealed class SpriteAtlas
+internal sealed class SpriteAtlas : IDisposable
 {
     public const int PageSize = 2048;
     public const int Padding = 2;
@@ -25,6 +50,8 @@ internal sealed class SpriteAtlas
     /// <summary>No page is larger than this on a side (a sprite of its own page included).</summary>
     private const int MaxPageSide = 4096;
 
+    private int holders = 1;
+
     private SpriteAtlas(AtlasPage[] pages, Dictionary<string, AtlasRegion> regions)
     {
         Pages = pages;
@@ -33,6 +60,25 @@ internal sealed class SpriteAtlas
 
     public IReadOnlyList<AtlasPage> Pages { get; }
     public IReadOnlyDictionary<string, AtlasRegion> Regions { get; }
+
+    /// <summary>One more user of the pixels (the cache's writer beside the upload); each one disposes once.</summary>
+    public SpriteAtlas Hold()
+    {
+        Interlocked.Increment(ref holders);
+        return this;
+    }
+
+    /// <summary>Lets go of one hold; the pixels are freed when the last holder has let go. The regions stay.</summary>
+    public void Dispose()
+    {
+        if (Interlocked.Decrement(ref holders) == 0)
+        {
+            foreach (var page in Pages)
+            {
+                page.Free();
+            }
+        }
+    }
 
     public static SpriteAtlas Build(IReadOnlyList<SpriteBitmap> sprites)
     {
@@ -79,7 +125,10 @@ internal sealed class SpriteAtlas
         }
 
         var pages = new AtlasPage[pageSizes.Count];
-        Parallel.For(0, pages.Length, i => pages[i] = new AtlasPage(pageSizes[i].Width, pageSizes[i].Height, new byte[pageSizes[i].Width * pageSizes[i].Height * 4]));
+        for (var i = 0; i < pages.Length; i++)
+        {
+            pages[i] = new AtlasPage(pageSizes[i].Width, pageSizes[i].Height);
+        }
         // Each sprite writes only its own padded box, so all of them can be copied side by side.
         Parallel.ForEach(places, p => Blit(p.Sprite, pages[p.Page], p.X, p.Y));
         var regions = new Dictionary<string, AtlasRegion>(StringComparer.Ordinal);
@@ -138,14 +187,26 @@ internal sealed class SpriteAtlas
             var y = Checked(reader.ReadInt32(), 0, h);
             regions[name] = new AtlasRegion(page, x, y, Checked(reader.ReadInt32(), 1, w - x), Checked(reader.ReadInt32(), 1, h - y));
         }
-        var pages = new AtlasPage[pageSizes.Length];
-        for (var i = 0; i < pages.Length; i++)
+        // The pixels must be in the file before anything is allocated for them.
+        var left = reader.BaseStream.Length - reader.BaseStream.Position;
+        if (pageSizes.Sum(p => (long)p.Width * p.Height * 4) != left)
         {
-            var (w, h) = pageSizes[i];
-            pages[i] = new AtlasPage(w, h, GC.AllocateUninitializedArray<byte>(w * h * 4));
-            reader.BaseStream.ReadExactly(pages[i].Rgba);
+            throw new InvalidDataException($"the pages need other than the {left} bytes left");
         }
-        return new SpriteAtlas(pages, regions);
+        var atlas = new SpriteAtlas([.. pageSizes.Select(p => new AtlasPage(p.Width, p.Height))], regions);
+        try
+        {
+            foreach (var page in atlas.Pages)
+            {
+                reader.BaseStream.ReadExactly(page.Rgba);
+            }
+            return atlas;
+        }
+        catch
+        {
+            atlas.Dispose();
+            throw;
+        }
     }
 
     private static int Checked(int value, int min, int max) =>
@@ -154,7 +215,7 @@ internal sealed class SpriteAtlas
     /// <summary>Copies a sprite in premultiplied, then repeats its outer rows and columns into the padding.</summary>
     private static void Blit(SpriteBitmap s, AtlasPage page, int left, int top)
     {
-        var dst = page.Rgba.AsSpan();
+        var dst = page.Rgba;
         var stride = page.Width * 4;
         var rowBytes = s.Width * 4;
         for (var y = 0; y < s.Height; y++)

@@ -97,6 +97,7 @@ internal sealed class AssetCache
             }
             if (body.Position != length || body.Hash.GetCurrentHashAsUInt64() != checksum)
             {
+                (parsed as IDisposable)?.Dispose();
                 return Discard<T>(path, what, "it is damaged");
             }
             return parsed;

@@ -32,7 +32,14 @@ internal static class AssetFeed
             return cached;
         }
         var atlas = SpriteAtlas.Build(PaintSprites());
-        Keep(() => cache.Write(ArtFile, "art", atlas.WriteTo));
+        var writing = atlas.Hold();
+        Keep(() =>
+        {
+            using (writing)
+            {
+                cache.Write(ArtFile, "art", writing.WriteTo);
+            }
+        });
         return atlas;
     }
 

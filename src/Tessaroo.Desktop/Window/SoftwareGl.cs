@@ -12,8 +12,11 @@ internal static partial class SoftwareGl
 {
     public const string ThreadsVariable = "LP_NUM_THREADS";
 
-    /// <summary>Enough to keep whole frames of a 1080 x 1920 window at 60 a second, few enough to stay cheap.</summary>
-    public const int Threads = 2;
+    /// <summary>
+    /// Enough to keep a piece dragged in a 1080 x 1920 window at 60 frames a second (one thread drops frames
+    /// there), few enough to cost a third less CPU a frame than a thread per core, at 540 x 960 too.
+    /// </summary>
+    public const int Threads = 3;
 
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetEnv(string name, string value, int overwrite);
