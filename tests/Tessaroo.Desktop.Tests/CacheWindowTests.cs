@@ -19,9 +19,10 @@ public sealed class CacheWindowTests : IDisposable
     {
         Directory.CreateDirectory(In("data"));
         File.WriteAllText(In("data/prefs.json"), """{ "isFirst": 1, "isGuidance": 1, "audioPlay": 0, "playBgVC": 0 }""");
-        var run = RealProgram.RunInWindow(
-            ["--frames", "20", "--window", "540x960", "--seed", "5", "--data-dir", In("data"), "--screenshot", In(shot)],
-            environment: new Dictionary<string, string?> { ["XDG_CACHE_HOME"] = cacheHome });
+        using var window = WindowRun.Start(
+            540, 960, ["--frames", "20", "--seed", "5", "--data-dir", In("data"), "--screenshot", In(shot)],
+            new Dictionary<string, string?> { ["XDG_CACHE_HOME"] = cacheHome }, control: false);
+        var run = window.WaitForExit();
         Assert.True(run.ExitCode == 0, run.ToString());
         return run;
     }

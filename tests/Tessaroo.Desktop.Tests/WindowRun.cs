@@ -48,6 +48,7 @@ internal sealed partial class WindowRun : IDisposable
             start.ArgumentList.Add(a);
         }
         start.Environment["DISPLAY"] = display;
+        start.Environment["XDG_CACHE_HOME"] = RealProgram.CacheHome;
         foreach (var (k, v) in environment ?? new Dictionary<string, string?>())
         {
             if (v is null)
