@@ -101,6 +101,11 @@ public class KeyboardTests
         Assert.Same(square, GameCommands.Held);
         Assert.Equal((4, 4), game.Keyboard().Aim);
         Assert.Single(game.Occupied());
+        // The ring round the aimed cell dims where the piece would not go down.
+        Assert.Equal(FocusRing.Refused, game.Keyboard().boardRing.top.Color);
+        game.Keys(Key.Right);
+        Assert.Equal(Color4.White, game.Keyboard().boardRing.top.Color);
+        game.Keys(Key.Left);
 
         game.Keys(Key.Right, Key.Space);
         Assert.Null(GameCommands.Held);

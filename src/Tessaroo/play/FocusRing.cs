@@ -19,9 +19,16 @@ public sealed class FocusRing : Component
 
     public bool IsShown => GameObject.ActiveSelf;
 
-    /// <summary>Frames the rectangle of this centre and size (the line lies just outside it).</summary>
-    public void Show(Vector3 centre, Vector2 size)
+    /// <summary>How a ring looks where the piece would not go down: dimmed, as the preview is gone.</summary>
+    public static readonly Color4 Refused = Color4.White.WithAlpha(0.45f);
+
+    /// <summary>Frames the rectangle of this centre and size (the line lies just outside it), in this tint.</summary>
+    public void Show(Vector3 centre, Vector2 size, Color4 tint)
     {
+        Tint(top, tint);
+        Tint(bottom, tint);
+        Tint(left, tint);
+        Tint(right, tint);
         GameObject.Position = centre;
         var w = size.X + 2 * Line;
         var h = size.Y + 2 * Line;
@@ -40,6 +47,14 @@ public sealed class FocusRing : Component
         if (GameObject.ActiveSelf)
         {
             GameObject.SetActive(false);
+        }
+    }
+
+    private static void Tint(Image edge, Color4 tint)
+    {
+        if (edge.Color != tint)
+        {
+            edge.Color = tint;
         }
     }
 

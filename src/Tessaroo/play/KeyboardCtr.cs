@@ -340,12 +340,13 @@ public sealed class KeyboardCtr : Component
         var last = board.CellCentre(aimRow + rows - 1, aimColumn + cols - 1);
         var pitch = Layout.CellSpacing * board.sy;
         var gap = (Layout.CellSpacing - Layout.CellSize) * board.sy;
-        boardRing.Show((first + last) / 2, new Vector2(cols * pitch - gap, rows * pitch - gap));
+        var fits = board.checkMap(aimColumn, aimRow, piece!.map);
+        boardRing.Show((first + last) / 2, new Vector2(cols * pitch - gap, rows * pitch - gap), fits ? Color4.White : FocusRing.Refused);
 
         var tray = PreSquare.instance;
         var count = tray.list.Count;
         var home = tray.GameObject.Position + new Vector3((slot - (count - 1) / 2f) * Layout.TraySlot, 0, 0);
-        trayRing.Show(home, TraySize(piece!) + new Vector2(2 * TrayMargin));
+        trayRing.Show(home, TraySize(piece!) + new Vector2(2 * TrayMargin), Color4.White);
     }
 
     /// <summary>The size of a piece as it rests in the tray.</summary>
