@@ -149,6 +149,13 @@ internal sealed partial class WindowRun : IDisposable
         return WaitForExit();
     }
 
+    /// <summary>Ends the program at once, as a crash or a kill does: nothing of its own exit runs.</summary>
+    public RunResult Kill()
+    {
+        game.Kill(entireProcessTree: true);
+        return WaitForExit();
+    }
+
     /// <summary>Waits until the program ends of its own accord (its --frames ran out).</summary>
     public RunResult WaitForExit()
     {
