@@ -35,11 +35,13 @@ public sealed class SoakCounts
     public int Chests;
     public int Pauses;
     public int Prompts;
+    public int TopScore;
+    public int Restarts;
 
     public override string ToString() =>
         $"{Games} games ({TutorialGames} with the tutorial), {Commands} commands, {Frames} frames; {Drops} drops, " +
         $"{Placed} placed, {Clears} clears ({LinesCleared} lines), {Bombs} bombs, {Cancels} cancels; " +
-        $"{Revives} revives, {Boosters} boosters, {Chests} chests, {Pauses} pauses, {Prompts} panels answered";
+        $"{Revives} revives, {Boosters} boosters, {Chests} chests, {Pauses} pauses, {Prompts} panels answered, {Restarts} restarts; top score {TopScore}";
 }
 
 /// <summary>
@@ -62,6 +64,7 @@ public sealed class SoakGames
     private int errorLines;
     private int revives;
     private bool rated;
+    private bool skilled;
     private int idleFrames;
     private bool broken;
 
@@ -91,6 +94,8 @@ public sealed class SoakGames
         move = 0;
         revives = 0;
         rated = false;
+        // Every tenth game is played well, so that long games with high scores and every piece type are reached.
+        skilled = index % 10 == 5;
         idleFrames = 0;
         broken = false;
         rng = new Random(Mix(seed, index, 1));
@@ -158,6 +163,12 @@ public sealed class SoakGames
                 return;
             }
             var panel = GameCommands.Current;
+            Counts.TopScore = Math.Max(Counts.TopScore, Board.souce);
+            if (skilled && panel == OpenPanel.None && move > MaxCommandsPerGame - 500 && !Board.isGuidance)
+            {
+                Restart();
+                return;
+            }
             switch (panel)
             {
                 case OpenPanel.Chest:
@@ -214,6 +225,19 @@ public sealed class SoakGames
         Frame(1f / 60f);
         Frame(1f / 60f);
         Expect(host.Engine.LoadCount == loads + 1, "play again did not start a new game");
+        CheckCleanStart(3);
+    }
+
+    // A long game ends by the restart button and its confirmation; the new game must start clean.
+    private void Restart()
+    {
+        var loads = host.Engine.LoadCount;
+        Counts.Restarts++;
+        Command("tap restart", () => { Board.gameRestart(); return true; });
+        Command("answer restart", () => GameCommands.Answer(PanelAnswer.Default));
+        Frame(1f / 60f);
+        Frame(1f / 60f);
+        Expect(host.Engine.LoadCount == loads + 1, "restart did not start a new game");
         CheckCleanStart(3);
     }
 
@@ -317,12 +341,13 @@ public sealed class SoakGames
                         continue;
                     }
                     all.Add((slot, r, c));
-                    if (outcome.CellsCleared > bestCells)
+                    var rank = skilled ? outcome.CellsCleared * 1000 + Contacts(board, shape, r, c) : outcome.CellsCleared;
+                    if (rank > bestCells)
                     {
-                        bestCells = outcome.CellsCleared;
+                        bestCells = rank;
                         best.Clear();
                     }
-                    if (outcome.CellsCleared == bestCells)
+                    if (rank == bestCells)
                     {
                         best.Add((slot, r, c));
                     }
@@ -333,9 +358,37 @@ public sealed class SoakGames
         {
             return null;
         }
-        var from = rng.Next(100) < 70 || Board.isGuidance ? best : all;
+        var from = skilled || rng.Next(100) < 70 || Board.isGuidance ? best : all;
         return from[rng.Next(from.Count)];
     }
+
+    // How many sides of the shape's squares would touch a taken cell or the board's edge: snug drops leave room.
+    private static int Contacts(bool[,] board, bool[,] shape, int row, int column)
+    {
+        var n = 0;
+        for (var i = 0; i < shape.GetLength(0); i++)
+        {
+            for (var j = 0; j < shape.GetLength(1); j++)
+            {
+                if (!shape[i, j])
+                {
+                    continue;
+                }
+                foreach (var (dr, dc) in Sides)
+                {
+                    int r = row + i + dr, c = column + j + dc;
+                    var inShape = r - row >= 0 && r - row < shape.GetLength(0) && c - column >= 0 && c - column < shape.GetLength(1) && shape[r - row, c - column];
+                    if (!inShape && (r < 0 || r >= BoardRules.Size || c < 0 || c >= BoardRules.Size || board[r, c]))
+                    {
+                        n++;
+                    }
+                }
+            }
+        }
+        return n;
+    }
+
+    private static readonly (int, int)[] Sides = [(-1, 0), (1, 0), (0, -1), (0, 1)];
 
     private void CancelledTry(int slot)
     {
