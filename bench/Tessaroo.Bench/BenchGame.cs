@@ -10,9 +10,10 @@ internal static class BenchGame
 {
     public const float Frame = 1f / 60f;
 
-    public static HeadlessHost Start(int seed, int frames)
+    public static HeadlessHost Start(int seed, int frames, Action<HeadlessHost>? services = null)
     {
         var host = new HeadlessHost(seed: seed);
+        services?.Invoke(host);
         host.Prefs.SetInt(PrefKeys.isFirst, 1);
         host.Prefs.SetInt(PrefKeys.isGuidance, 1);
         host.Prefs.SetInt(PrefKeys.isScore, 1);

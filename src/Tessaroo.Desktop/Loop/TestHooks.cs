@@ -1,3 +1,4 @@
+using Tessaroo.Desktop.Services;
 using Tessaroo.Desktop.Startup;
 using Tessaroo.Platform;
 
@@ -32,6 +33,29 @@ internal sealed class TestHooks(DesktopOptions options, RunPaths paths, ILog log
             Failed = true;
         }
         control?.AfterStep(engine, framesShown + 1);
+        CrashOnPurpose(engine, framesShown);
+    }
+
+    private bool crashed;
+
+    /// <summary>A failure on purpose, for the crash report's test: once, after the settling, once reporting is on.</summary>
+    private void CrashOnPurpose(Engine engine, int framesShown)
+    {
+        if (options.TestCrash is not { } where || crashed || framesShown + 1 < SettleFrames
+            || engine.GetService<CrashReporter>() is not { Started: true })
+        {
+            return;
+        }
+        crashed = true;
+        if (where == TestCrash.Frame)
+        {
+            throw new InvalidOperationException("A test failure on the frame loop, asked for with --test-crash frame.");
+        }
+        new Thread(() => throw new InvalidOperationException("A test failure on a worker thread, asked for with --test-crash worker."))
+        {
+            IsBackground = true,
+            Name = "test crash",
+        }.Start();
     }
 
     /// <summary>A test's screenshot is answered to the test; a failed one of the command line fails the run.</summary>

@@ -43,10 +43,13 @@ internal static class DesktopApp
             return 2;
         }
 
+        var crashes = new CrashReporter(paths.DataDir, log);
+        crashes.WatchWorkers();
+
         var (width, height) = options.Window ?? (540, 960);
         // The painting, the synthesis, the font and the first screen are CPU work of their own: they run
         // while the window opens, so the first frame waits only for their upload.
-        var start = options.Empty ? null : GameStart.Begin(options, data, paths, Letterbox.Fit(width, height), log, clock);
+        var start = options.Empty ? null : GameStart.Begin(options, data, paths, crashes, Letterbox.Fit(width, height), log, clock);
 
         if (paths.Screenshot is not null)
         {
@@ -85,7 +88,16 @@ internal static class DesktopApp
 
         var fullScreen = new FullScreen();
         var report = new FrameReport(new ClockSource(clock));
-        var code = start is null ? RunEmpty(options, report, paths, log) : RunGame(options, report, paths, log, start, new WindowKeys(fullScreen.Toggle));
+        int code;
+        try
+        {
+            code = start is null ? RunEmpty(options, report, paths, log) : RunGame(options, report, paths, log, start, new WindowKeys(fullScreen.Toggle));
+        }
+        catch (Exception e)
+        {
+            // The edge of the frame loop: whatever nothing else caught ends the run with a crash report.
+            code = crashes.Report(e, "the frame loop");
+        }
         Console.Out.WriteLine(report.Summary());
         memory?.Save(fullScreen.WindowedPlace());
         Raylib.CloseWindow();
@@ -101,6 +113,9 @@ internal static class DesktopApp
         using var font = TextFont.Load(start.Font.GetAwaiter().GetResult());
         using var renderer = new SceneRenderer(start.TakeArt(), font, log);
         var loop = new FrameLoop(engine, renderer, start.Audio, report, new TestHooks(options, paths, log), windowKeys, log);
+        var pause = new AppPause(engine);
+        loop.Window.FocusChanged += pause.Focused;
+        loop.Window.MinimisedChanged += pause.Minimised;
         return loop.Run();
     }
 
@@ -183,7 +198,7 @@ internal static class DesktopApp
         /// </summary>
         public Task<Engine> Engine { get; }
 
-        public static GameStart Begin(DesktopOptions options, DataFolder data, RunPaths paths, Letterbox planned, ILog log, IRealClock clock)
+        public static GameStart Begin(DesktopOptions options, DataFolder data, RunPaths paths, CrashReporter crashes, Letterbox planned, ILog log, IRealClock clock)
         {
             // The painter fans out over every core; a few are left to the window, the screen and the font,
             // which are on the way to the first frame too.
@@ -209,7 +224,7 @@ internal static class DesktopApp
                 }
                 var e = new Engine(services);
                 FrameStep.SetScreenSize(e, planned);
-                GameHooks.RegisterServices(e, paths.DataDir, Path.Combine(AppContext.BaseDirectory, GameConfig.FileName), options.Autoplay);
+                GameHooks.RegisterServices(e, paths.DataDir, options.SettingsFile ?? Path.Combine(AppContext.BaseDirectory, GameConfig.FileName), options.Autoplay, crashes);
                 GameHooks.RegisterScreens(e);
                 e.LoadScreenNow(GameHooks.FirstScreen);
                 e.Step(0f);

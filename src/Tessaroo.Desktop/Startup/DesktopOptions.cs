@@ -19,6 +19,15 @@ internal sealed record DesktopOptions
     public bool Empty { get; init; }
     public bool Autoplay { get; init; }
     public bool TestControl { get; init; }
+    public string? SettingsFile { get; init; }
+    public TestCrash? TestCrash { get; init; }
+}
+
+/// <summary>Where a test run makes the program fail on purpose, to see its crash report.</summary>
+internal enum TestCrash
+{
+    Frame,
+    Worker,
 }
 
 /// <summary>
@@ -93,10 +102,20 @@ internal static class CommandLine
         {
             Description = "Take commands from standard input (state, screenshot FILE, quit), for tests",
         };
+        var settings = new Option<string?>("--settings")
+        {
+            Description = "Read the configuration (store link, advertising) from this file instead of the one beside the program",
+            HelpName = "FILE",
+        };
+        var testCrash = new Option<TestCrash?>("--test-crash")
+        {
+            Description = "For tests only: once crash reporting is on, fail on purpose on the frame loop or on a worker thread",
+            HelpName = "frame|worker",
+        };
 
         var root = new RootCommand("Tessaroo: place the blocks, fill rows and columns to clear them, keep the board open.")
         {
-            window, dataDir, frames, screenshot, seed, dumpState, startState, empty, autoplay, testControl,
+            window, dataDir, frames, screenshot, seed, dumpState, startState, empty, autoplay, testControl, settings, testCrash,
         };
         root.Validators.Add(r =>
         {
@@ -126,6 +145,8 @@ internal static class CommandLine
             Empty = result.GetValue(empty),
             Autoplay = result.GetValue(autoplay),
             TestControl = result.GetValue(testControl),
+            SettingsFile = result.GetValue(settings) is { } file ? Path.GetFullPath(file) : null,
+            TestCrash = result.GetValue(testCrash),
         }));
         var parsed = root.Parse(args);
         if (parsed.Action is ParseErrorAction refused)

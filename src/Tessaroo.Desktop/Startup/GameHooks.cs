@@ -1,4 +1,5 @@
 using Tessaroo.Design;
+using Tessaroo.Desktop.Services;
 using Tessaroo.Diagnostics;
 using Tessaroo.Platform;
 using Tessaroo.Play;
@@ -15,9 +16,11 @@ internal static class GameHooks
     /// <summary>The settings that a file may not hold as negative numbers (the scores).</summary>
     public static IReadOnlyList<string> NonNegativePrefs => Settings.PrefKeys.NonNegative;
 
-    public static void RegisterServices(Engine engine, string? dataDir, string settingsPath, bool autoplay)
+    public static void RegisterServices(Engine engine, string? dataDir, string settingsPath, bool autoplay, CrashReporter crashes)
     {
         GameServicesSetup.Register(engine, dataDir, settingsPath);
+        engine.SetService<IServicePlatform>(new DesktopServicePlatform(settingsPath, crashes));
+        engine.SetService(crashes);
         engine.SetService(new AutoplaySwitch { On = autoplay });
     }
 

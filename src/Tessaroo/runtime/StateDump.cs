@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Tessaroo.Board;
 using Tessaroo.Pieces;
+using Tessaroo.Boosters;
 using Tessaroo.Platform;
 using Tessaroo.Runtime;
 
@@ -21,6 +22,12 @@ public static class StateDump
             {
                 GameSnapshot.Write(w, board, GameKeeper.instance.bestBefore);
                 w.WriteBoolean("tutorial", board.isGuidance);
+                w.WriteStartArray("boosters");
+                var chest = board.chestCtr;
+                Booster(w, "refresh", chest.toRefresh);
+                Booster(w, "undo", chest.toBack);
+                Booster(w, "bomb", chest.toBomb);
+                w.WriteEndArray();
                 w.WriteBoolean("reviveOffered", board._PanelReviveCtr.GameObject.ActiveSelf);
                 w.WriteBoolean("gameOverShown", board.gameOver.ActiveSelf);
                 w.WriteBoolean("paused", board.paushGame.GameObject.ActiveSelf);
@@ -45,6 +52,15 @@ public static class StateDump
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    private static void Booster(Utf8JsonWriter w, string name, BoosterButton button)
+    {
+        w.WriteStartObject();
+        w.WriteString("name", name);
+        w.WriteBoolean("shown", button.GameObject.ActiveInHierarchy);
+        w.WriteBoolean("enabled", button.canClick);
+        w.WriteEndObject();
     }
 
     /// <summary>Writes the snapshot to a file; the caller decides what to do if that fails.</summary>

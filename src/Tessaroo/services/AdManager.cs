@@ -20,6 +20,9 @@ public sealed class AdManager : Component, IApplicationPauseHandler
     /// <summary>Seconds of game time between a reported change and the buttons' re-check.</summary>
     public const float LoadDelay = 0.3f;
 
+    // One wait for every re-check: a wait holds nothing but its length.
+    private static readonly Wait ReCheckDelay = Wait.Seconds(LoadDelay);
+
     public static AdManager? instance;
 
     public List<RAD> rads = [];
@@ -111,7 +114,7 @@ public sealed class AdManager : Component, IApplicationPauseHandler
     /// <summary>Waits <see cref="LoadDelay"/> s of game time, then runs the action; a failure is logged and dropped.</summary>
     public IEnumerator ActionDo(Action? action)
     {
-        yield return Wait.Seconds(LoadDelay);
+        yield return ReCheckDelay;
         if (action is null)
         {
             yield break;

@@ -6,6 +6,7 @@ namespace Tessaroo.Services;
 public enum DependencyStatus
 {
     Available,
+    NoDataFolder,
     DataFolderNotWritable,
     SettingsFileUnreadable,
 }
