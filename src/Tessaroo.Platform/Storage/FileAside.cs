@@ -2,11 +2,15 @@ using System.Globalization;
 
 namespace Tessaroo.Platform;
 
-/// <summary>Keeps a file that cannot be used out of the way under a new name beside it, so nothing is destroyed unseen.</summary>
+/// <summary>Keeps a file that cannot be used under a new name beside it ("NAME.bad-STAMP"), so nothing is destroyed unseen.</summary>
 public static class FileAside
 {
-    /// <summary>Moves the file to "name.bad-stamp"; the new path, or null with the reason when it could not.</summary>
-    public static string? Move(string path, out string why)
+    /// <summary>
+    /// Moves the file aside, or with <paramref name="move"/> false copies it (written whole or not at all, so a
+    /// full disk leaves no empty copy behind); a directory where the file belongs can only be moved. The new
+    /// path, or null with the reason when it could not be done.
+    /// </summary>
+    public static string? Keep(string path, bool move, out string why, FileOps? files = null)
     {
         why = "";
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
@@ -21,9 +25,13 @@ public static class FileAside
             {
                 Directory.Move(path, aside);
             }
-            else
+            else if (move)
             {
                 File.Move(path, aside);
+            }
+            else
+            {
+                AtomicFile.Write(aside, File.ReadAllBytes(path), files);
             }
             return aside;
         }

@@ -277,39 +277,7 @@ public sealed class PreferenceStore : IPreferenceStore
     }
 
     /// <summary>Moves or copies the file to an unused name beside it; null (with the reason) when that fails.</summary>
-    private string? KeepAside(bool move, out string why)
-    {
-        why = "";
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        var aside = $"{path}.bad-{stamp}";
-        for (var n = 1; File.Exists(aside) || Directory.Exists(aside); n++)
-        {
-            aside = $"{path}.bad-{stamp}-{n}";
-        }
-        try
-        {
-            if (Directory.Exists(path))
-            {
-                // Something made a directory where the file belongs; it can only be moved.
-                Directory.Move(path!, aside);
-            }
-            else if (move)
-            {
-                File.Move(path!, aside);
-            }
-            else
-            {
-                // Written whole or not at all: a full disk leaves no empty copy behind.
-                AtomicFile.Write(aside, File.ReadAllBytes(path!), files);
-            }
-            return aside;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            why = e.Message;
-            return null;
-        }
-    }
+    private string? KeepAside(bool move, out string why) => FileAside.Keep(path!, move, out why, files);
 
     private void Save()
     {

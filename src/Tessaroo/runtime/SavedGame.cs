@@ -79,7 +79,7 @@ public sealed class SavedGame : IDisposable
 
     private GameSnapshot? Refuse(string problem)
     {
-        var aside = FileAside.Move(Path, out var why);
+        var aside = FileAside.Keep(Path, move: true, out var why);
         log.Error(aside is null
             ? $"Saved game {Path} {problem}; it could not be moved aside ({why}), and a new game starts."
             : $"Saved game {Path} {problem}; it was kept as {aside}, and a new game starts.");
