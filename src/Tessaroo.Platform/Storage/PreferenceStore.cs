@@ -71,9 +71,9 @@ public sealed class PreferenceStore : IPreferenceStore
         {
             return 0;
         }
-        if (v is int i)
+        if (v is IntValue i)
         {
-            return i;
+            return i.Value;
         }
         DropWrongType(key, "an int");
         return 0;
@@ -99,17 +99,20 @@ public sealed class PreferenceStore : IPreferenceStore
     {
         if (values.TryGetValue(key, out var old))
         {
-            if (old is int i && i == value)
+            if (old is IntValue i)
             {
-                // Same value: the file already says so.
+                if (i.Value == value)
+                {
+                    // Same value: the file already says so.
+                    return;
+                }
+                i.Value = value;
+                Save();
                 return;
             }
-            if (old is not int)
-            {
-                DropWrongType(key, "an int");
-            }
+            DropWrongType(key, "an int");
         }
-        values[key] = value;
+        values[key] = new IntValue(value);
         Save();
     }
 
@@ -130,7 +133,14 @@ public sealed class PreferenceStore : IPreferenceStore
         Save();
     }
 
-    public IReadOnlyDictionary<string, object> Snapshot() => new Dictionary<string, object>(values);
+    public IReadOnlyDictionary<string, object> Snapshot() =>
+        values.ToDictionary(kv => kv.Key, kv => kv.Value is IntValue i ? i.Value : kv.Value, StringComparer.Ordinal);
+
+    /// <summary>An int as the store keeps it: changed in place, so a score stored at every clear makes no garbage.</summary>
+    private sealed class IntValue(int value)
+    {
+        public int Value { get; set; } = value;
+    }
 
     private void Load()
     {
@@ -218,7 +228,7 @@ public sealed class PreferenceStore : IPreferenceStore
                 switch (prop.Value.ValueKind)
                 {
                     case JsonValueKind.Number when prop.Value.TryGetInt32(out var i) && !(i < 0 && nonNegative.Contains(name)):
-                        values[name] = i;
+                        values[name] = new IntValue(i);
                         wrong.Remove(name);
                         break;
                     case JsonValueKind.String:
@@ -311,9 +321,9 @@ public sealed class PreferenceStore : IPreferenceStore
         writer.WriteStartObject();
         foreach (var (k, v) in values)
         {
-            if (v is int i)
+            if (v is IntValue i)
             {
-                writer.WriteNumber(k, i);
+                writer.WriteNumber(k, i.Value);
             }
             else
             {
