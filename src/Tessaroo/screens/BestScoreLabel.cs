@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tessaroo.Platform;
 using Tessaroo.Settings;
 
@@ -17,7 +16,7 @@ public sealed class BestScoreLabel : Component
         if (best != shown)
         {
             shown = best;
-            text.Value = best.ToString(CultureInfo.InvariantCulture);
+            text.SetNumber(best);
         }
     }
 }
