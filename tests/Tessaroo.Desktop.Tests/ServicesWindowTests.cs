@@ -171,7 +171,7 @@ public sealed class CrashReporterTests : IDisposable
     [InlineData("no settings", DependencyStatus.SettingsFileUnreadable)]
     [InlineData("crash folder blocked", DependencyStatus.DataFolderNotWritable)]
     [InlineData("no data folder", DependencyStatus.NoDataFolder)]
-    public async Task The_dependency_check_names_what_is_missing(string setUp, DependencyStatus status)
+    public void The_dependency_check_names_what_is_missing(string setUp, DependencyStatus status)
     {
         var settings = Path.Combine(dir.FullName, "settings.json");
         if (setUp != "no settings")
@@ -187,10 +187,17 @@ public sealed class CrashReporterTests : IDisposable
         var crashes = new CrashReporter(setUp == "no data folder" ? null : data, new MemoryLog());
         var platform = new DesktopServicePlatform(settings, crashes);
 
+        // The test's thread waits here, so the completion cannot borrow it.
         var testThread = Environment.CurrentManagedThreadId;
-        var done = new TaskCompletionSource<(DependencyStatus, int)>();
-        platform.CheckDependencies(s => done.SetResult((s, Environment.CurrentManagedThreadId)));
-        var (found, thread) = await done.Task.WaitAsync(TimeSpan.FromSeconds(30));
+        using var done = new ManualResetEventSlim();
+        (DependencyStatus, int) result = default;
+        platform.CheckDependencies(s =>
+        {
+            result = (s, Environment.CurrentManagedThreadId);
+            done.Set();
+        });
+        Assert.True(done.Wait(TimeSpan.FromSeconds(30)), "the check never completed");
+        var (found, thread) = result;
 
         Assert.Equal(status, found);
         Assert.NotEqual(testThread, thread);
