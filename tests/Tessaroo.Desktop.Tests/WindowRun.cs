@@ -30,9 +30,8 @@ internal sealed partial class WindowRun : IDisposable
     private readonly Process game;
     private JsonElement? lastState;
 
-    private WindowRun(int width, int height, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment, bool control)
+    private WindowRun((int Width, int Height)? size, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment, bool control)
     {
-        Box = Letterbox.Fit(width, height);
         xvfb = StartXvfb(out var display);
         Display = display;
         var start = new ProcessStartInfo(RealProgram.Dotnet)
@@ -43,7 +42,8 @@ internal sealed partial class WindowRun : IDisposable
             RedirectStandardError = true,
         };
         start.ArgumentList.Add(RealProgram.Dll);
-        foreach (var a in (string[])["--window", $"{width}x{height}", .. control ? ["--test-control"] : Array.Empty<string>(), .. args])
+        string[] window = size is var (width, height) ? ["--window", $"{width}x{height}"] : [];
+        foreach (var a in (string[])[.. window, .. control ? ["--test-control"] : Array.Empty<string>(), .. args])
         {
             start.ArgumentList.Add(a);
         }
@@ -70,13 +70,59 @@ internal sealed partial class WindowRun : IDisposable
             game.StandardInput.Close();
         }
         WindowId = WaitForWindow();
+        var (_, _, shownWidth, shownHeight) = size is var (w, h) ? (0, 0, w, h) : Geometry();
+        Box = Letterbox.Fit(shownWidth, shownHeight);
     }
 
     /// <summary>Starts the program at this window size; the run ends at <see cref="Stop"/> (or its own --frames).</summary>
     public static WindowRun Start(int width, int height, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, bool control = true)
     {
         Xvfb.Require();
-        return new WindowRun(width, height, args, environment, control);
+        return new WindowRun((width, height), args, environment, control);
+    }
+
+    /// <summary>Starts the program without a window size, as a player does: it opens where it was left, or at its default.</summary>
+    public static WindowRun StartUnsized(IEnumerable<string> args)
+    {
+        Xvfb.Require();
+        return new WindowRun(null, args, null, control: true);
+    }
+
+    /// <summary>The window's place and size on the screen as the X server has them now.</summary>
+    public (int X, int Y, int Width, int Height) Geometry()
+    {
+        var shell = Tool("xdotool", "getwindowgeometry", "--shell", WindowId).Stdout;
+        int Value(string name) => int.Parse(Regex.Match(shell, $"^{name}=(-?\\d+)", RegexOptions.Multiline).Groups[1].Value, CultureInfo.InvariantCulture);
+        return (Value("X"), Value("Y"), Value("WIDTH"), Value("HEIGHT"));
+    }
+
+    /// <summary>Waits until the X server has the window at this size.</summary>
+    public void WaitForSize(int width, int height, string what)
+    {
+        var until = DateTime.UtcNow + Patience;
+        while (Geometry() is var g && (g.Width, g.Height) != (width, height))
+        {
+            if (DateTime.UtcNow > until)
+            {
+                Assert.Fail($"{what}: the window is {g.Width}x{g.Height}, not {width}x{height}\n{Output}");
+            }
+            Thread.Sleep(30);
+        }
+    }
+
+    /// <summary>Waits until the game's frames are laid out for a window of this size.</summary>
+    public JsonElement WaitForScreenOf(int width, int height, string what)
+    {
+        var (_, _, w, h) = Letterbox.Fit(width, height).PixelRect;
+        return WaitFor(what, s => s.GetProperty("screen")[0].GetInt32() == w && s.GetProperty("screen")[1].GetInt32() == h);
+    }
+
+    /// <summary>What the screen shows of the window now, as the X server has it.</summary>
+    public Screenshot ScreenImage(string path)
+    {
+        var run = Tool("import", "-window", WindowId, path);
+        Assert.True(run.ExitCode == 0, $"import: {run}");
+        return Tests.Screenshot.Load(path);
     }
 
     public string Display { get; }

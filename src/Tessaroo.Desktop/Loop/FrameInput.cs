@@ -53,12 +53,15 @@ internal sealed class KeyFeed(WindowKeys windowKeys)
 
     private readonly KeyRepeat[] repeats = new KeyRepeat[Arrows.Length];
 
+    /// <summary>The modifiers held when the last frame read the keys.</summary>
+    private KeyModifiers heldBefore;
+
     public void Apply(Engine engine)
     {
         var now = Raylib.GetTime();
-        // Modifiers that went down earlier in this frame count as held: a quick Alt+Enter can be over, Alt
-        // released too, before the frame reads it.
-        var pressedModifiers = KeyModifiers.None;
+        // Modifiers that went down earlier in this frame, or were held at the last one, count as held: a quick
+        // Alt+Enter can be over, Alt released too, before the frame that reads the Enter.
+        var pressedModifiers = heldBefore;
         // The queue of presses, not the key's state: a quick tap can go down and up within one frame.
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
@@ -81,6 +84,7 @@ internal sealed class KeyFeed(WindowKeys windowKeys)
                 GameHooks.Key(engine, new KeyPress(KeyCodes.ToKey(Arrows[i]), KeyCodes.HeldModifiers()));
             }
         }
+        heldBefore = KeyCodes.HeldModifiers();
     }
 }
 

@@ -1,0 +1,212 @@
+using System.Runtime.InteropServices;
+using Tessaroo.Desktop.Window;
+
+namespace Tessaroo.Desktop.Tests;
+
+/// <summary>
+/// The window as desktop programs have it: right at once after a resize, full screen on F11 and Alt+Enter,
+/// opening where it was left, closing cleanly from its close button.
+/// </summary>
+[Collection(RealProcesses.Name)]
+public sealed partial class DesktopWindowTests : IDisposable
+{
+    private readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("tessaroo-desktop-");
+
+    public void Dispose() => dir.Delete(recursive: true);
+
+    private string In(string name) => Path.Combine(dir.FullName, name);
+
+    private string WindowFile => In("data/" + WindowMemory.FileName);
+
+    /// <summary>Pixels of a rectangle that differ between two pictures by more than a little in some channel.</summary>
+    private static int Differing(Screenshot a, Screenshot b, int width, int height)
+    {
+        var differing = 0;
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var (r1, g1, b1) = a.At(x, y);
+                var (r2, g2, b2) = b.At(x, y);
+                if (Math.Max(Math.Abs(r1 - r2), Math.Max(Math.Abs(g1 - g2), Math.Abs(b1 - b2))) > 24)
+                {
+                    differing++;
+                }
+            }
+        }
+        return differing;
+    }
+
+    [WindowTheory]
+    [InlineData(720, 1280)]
+    [InlineData(900, 960)]
+    [InlineData(400, 700)]
+    public void The_first_frame_after_a_resize_shows_the_screen_laid_out_at_the_new_size(int width, int height)
+    {
+        using var run = WindowRun.Start(540, 960, ["--data-dir", In("data"), "--seed", "5"]);
+        // Wholly on the screen at the new size too, so that all of it can be read off the screen.
+        run.Xdotool("windowmove", run.WindowId, "0", "0");
+        // Long enough for the background to be cached and frames to be shown in part.
+        run.WaitFrames(45);
+
+        run.Xdotool("windowsize", run.WindowId, width.ToString(), height.ToString());
+        run.WaitForSize(width, height, "the resize");
+        run.WaitForScreenOf(width, height, "the game laid out for the new size");
+        // The state is told before the frame is shown: one frame more, and the screen shows the first new one.
+        run.WaitFrames(1);
+        var first = run.ScreenImage(In("first.png"));
+        Assert.Equal(0, run.Stop().ExitCode);
+        // What the window should show: the same screen of a game started at that size.
+        using var fresh = WindowRun.Start(width, height, ["--data-dir", In("fresh"), "--seed", "5"]);
+        fresh.WaitFrames(45);
+        var expected = fresh.Screenshot(In("expected.png"));
+        Assert.Equal(0, fresh.Stop().ExitCode);
+
+        Assert.Equal((width, height), (first.Width, first.Height));
+        // The top third holds nothing that moves at the start: the background, the crown, the score, the board's top.
+        var band = height / 3;
+        var differing = Differing(first, expected, width, band);
+        Assert.True(differing <= width * band / 100, $"{differing} of {width * band} pixels of the top third differ from a game started at {width}x{height}: a stale or misplaced frame");
+        if (width * 16 > height * 9)
+        {
+            // Wider than the design: the bars at the sides are black from the first frame on.
+            var bar = (int)run.Box.OffsetX - 2;
+            Assert.True(first.AllBlack(0, 0, bar, height) && first.AllBlack(width - bar, 0, bar, height), "the side bars are not black");
+        }
+    }
+
+    [WindowFact]
+    public void F11_and_Alt_Enter_put_the_window_over_the_whole_screen_letterboxed_and_back()
+    {
+        using var run = WindowRun.Start(540, 960, ["--data-dir", In("data"), "--seed", "5"]);
+        run.WaitFrames(5);
+        var before = run.Geometry();
+
+        run.Key("F11");
+        run.WaitForSize(1200, 2000, "full screen after F11");
+        run.WaitForScreenOf(1200, 2000, "the game laid out for the whole screen");
+        run.WaitFrames(2);
+        var full = run.ScreenImage(In("full-screen.png"));
+        var box = Letterbox.Fit(1200, 2000);
+        var (x, _, w, _) = box.PixelRect;
+        Assert.True(full.AllBlack(0, 0, x - 1, 2000) && full.AllBlack(x + w + 1, 0, 1200 - (x + w + 1), 2000), "the bars of the full screen are not black");
+        var (_, spread, colours) = full.Stats(x, 0, w, 2000);
+        Assert.True(colours > 1000 && spread > 15, $"the full screen looks blank: {colours} colours, brightness spread {spread:0.0}");
+
+        // A player's Alt+Enter: the keyboard's own events, not ones sent to the window.
+        run.Xdotool("windowfocus", "--sync", run.WindowId);
+        run.Xdotool("key", "alt+Return");
+        run.WaitForSize(540, 960, "back to the window after Alt+Enter");
+        run.WaitForScreenOf(540, 960, "the game laid out for the window again");
+        var after = run.Geometry();
+        Assert.Equal((before.X, before.Y), (after.X, after.Y));
+        Assert.Equal(0, run.Stop().ExitCode);
+    }
+
+    [WindowFact]
+    public void The_window_opens_where_and_as_large_as_it_was_left()
+    {
+        using (var first = WindowRun.StartUnsized(["--data-dir", In("data")]))
+        {
+            // On the 1200 x 2000 screen the default window is 1008 x 1792, centred.
+            Assert.Equal((96, 104, 1008, 1792), first.Geometry());
+            first.Xdotool("windowsize", first.WindowId, "450", "800");
+            first.Xdotool("windowmove", first.WindowId, "120", "80");
+            first.WaitForSize(450, 800, "the resize");
+            first.WaitForScreenOf(450, 800, "the game laid out for the new size");
+            Assert.Equal(0, first.Stop().ExitCode);
+        }
+        Assert.Equal(new WindowPlace(120, 80, 450, 800), WindowMemory.Parse(File.ReadAllBytes(WindowFile)));
+
+        using (var again = WindowRun.StartUnsized(["--data-dir", In("data")]))
+        {
+            Assert.Equal((120, 80, 450, 800), again.Geometry());
+            Assert.Equal(0, again.Stop().ExitCode);
+        }
+    }
+
+    [WindowFact]
+    public void A_window_file_off_every_monitor_opens_the_remembered_size_at_the_default_place()
+    {
+        Directory.CreateDirectory(In("data"));
+        File.WriteAllBytes(WindowFile, WindowMemory.Format(new WindowPlace(5000, 5000, 540, 960)));
+
+        using var run = WindowRun.StartUnsized(["--data-dir", In("data")]);
+
+        Assert.Equal((330, 520, 540, 960), run.Geometry());
+        var result = run.Stop();
+        Assert.Equal(0, result.ExitCode);
+        Assert.DoesNotContain(result.StderrLines, l => l.Contains(WindowMemory.FileName, StringComparison.Ordinal));
+    }
+
+    [WindowFact]
+    public void The_close_button_ends_the_game_cleanly_and_the_window_is_remembered()
+    {
+        using var run = WindowRun.StartUnsized(["--data-dir", In("data")]);
+        run.WaitFrames(5);
+        run.Xdotool("windowmove", run.WindowId, "40", "30");
+        run.WaitFor("the move seen", _ => run.Geometry() is (40, 30, _, _));
+
+        CloseButton.Press(run.Display, run.WindowId);
+        var result = run.WaitForExit();
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Matches(@"(?m)^frames: \d+, wall: ", result.Stdout);
+        Assert.Equal(new WindowPlace(40, 30, 1008, 1792), WindowMemory.Parse(File.ReadAllBytes(WindowFile)));
+    }
+
+    /// <summary>What a window manager sends when the close button of a window is pressed (WM_DELETE_WINDOW).</summary>
+    private static partial class CloseButton
+    {
+        private const int ClientMessage = 33;
+
+        public static void Press(string display, string window)
+        {
+            var x = XOpenDisplay(display);
+            Assert.True(x != IntPtr.Zero, $"the display {display} cannot be opened");
+            try
+            {
+                var message = new ClientMessageEvent
+                {
+                    Type = ClientMessage,
+                    Window = (IntPtr)long.Parse(window, System.Globalization.CultureInfo.InvariantCulture),
+                    MessageType = XInternAtom(x, "WM_PROTOCOLS", false),
+                    Format = 32,
+                    Data0 = XInternAtom(x, "WM_DELETE_WINDOW", false),
+                };
+                Assert.NotEqual(0, XSendEvent(x, message.Window, false, 0, ref message));
+                XFlush(x);
+            }
+            finally
+            {
+                _ = XCloseDisplay(x);
+            }
+        }
+
+        /// <summary>XClientMessageEvent as laid out on a 64-bit system, padded to the size of an XEvent.</summary>
+        [StructLayout(LayoutKind.Explicit, Size = 192)]
+        private struct ClientMessageEvent
+        {
+            [FieldOffset(0)] public int Type;
+            [FieldOffset(32)] public IntPtr Window;
+            [FieldOffset(40)] public IntPtr MessageType;
+            [FieldOffset(48)] public int Format;
+            [FieldOffset(56)] public IntPtr Data0;
+        }
+
+        [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+        private static partial IntPtr XOpenDisplay(string name);
+
+        [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+        private static partial IntPtr XInternAtom(IntPtr display, string name, [MarshalAs(UnmanagedType.Bool)] bool onlyIfExists);
+
+        [LibraryImport("libX11.so.6")]
+        private static partial int XSendEvent(IntPtr display, IntPtr window, [MarshalAs(UnmanagedType.Bool)] bool propagate, long mask, ref ClientMessageEvent message);
+
+        [LibraryImport("libX11.so.6")]
+        private static partial int XFlush(IntPtr display);
+
+        [LibraryImport("libX11.so.6")]
+        private static partial int XCloseDisplay(IntPtr display);
+    }
+}
