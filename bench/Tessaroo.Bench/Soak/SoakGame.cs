@@ -500,6 +500,12 @@ public sealed class SoakGames
         {
             Counts.Bombs++;
             Expect(Board.souce == score, "a bomb scored");
+            if (rng.Next(3) == 0)
+            {
+                // A booster tapped while the bomb goes off.
+                Frames(rng.Next(3));
+                TryBooster();
+            }
             Settle();
             var blasted = BoardRules.AfterBlast(before, row, column);
             Expect(Same(blasted, GameView.Occupancy(Board)), $"the blast at {row},{column} did not empty exactly its row and column");

@@ -207,7 +207,7 @@ public static class GameCommands
     {
         var button = Button(booster);
         return button.GameObject.ActiveInHierarchy && button.canClick && Board.held is null
-            && Current == OpenPanel.None && !Board.isBomb;
+            && Current == OpenPanel.None;
     }
 
     /// <summary>Presses a booster as a tap on its button does.</summary>
