@@ -291,4 +291,20 @@ public class KeyboardTests
         Assert.False(game.Tray.needMoveLeft);
         Assert.True(game.AnchoredAt(piece, aim.Row, aim.Column));
     }
+
+    [Fact]
+    public void The_rating_prompt_is_not_answered_by_a_drop_key_but_esc_says_not_now()
+    {
+        var game = BoardTestKit.Game();
+        game.Board.runRating.GameObject.SetActive(true);
+        game.RunFrames(1);
+
+        game.Keys(Key.Enter, Key.Space);
+        Assert.True(game.Board.runRating.GameObject.ActiveSelf);
+        Assert.Empty(game.Host.System.OpenedLinks);
+
+        game.Keys(Key.Escape);
+        Assert.False(game.Board.runRating.GameObject.ActiveSelf);
+        Assert.Empty(game.Host.System.OpenedLinks);
+    }
 }

@@ -156,7 +156,13 @@ public sealed class KeyboardCtr : Component
 
     private void Confirm()
     {
-        if (GameCommands.Current != OpenPanel.None)
+        var panel = GameCommands.Current;
+        if (panel == OpenPanel.Rating)
+        {
+            // Rating opens the store page outside the game: never from a drop key pressed as the prompt comes up.
+            return;
+        }
+        if (panel != OpenPanel.None)
         {
             GameCommands.Answer(PanelAnswer.Default);
         }
