@@ -10,6 +10,7 @@ public class PraiseTests
     {
         // case, piece type, row, column, word, points, the rows of cleared cells the praise sits between
         { "one row", 2, 4, 4, "Good", "+90", 4, 4 },
+        { "the right-hand column", 2, 4, 8, "Good", "+90", 0, 8 },
         { "two rows", 5, 3, 4, "Great", "+180", 3, 4 },
         { "three rows", 6, 0, 0, "Cool", "+270", 0, 2 },
         { "two rows and two columns", 7, 0, 0, "Unbelievable", "+320", 0, 8 },
@@ -21,6 +22,9 @@ public class PraiseTests
         {
             case "one row":
                 game.FillRow(4, except: 4);
+                break;
+            case "the right-hand column":
+                game.FillColumn(8, except: 4);
                 break;
             case "two rows":
                 game.FillRow(3, except: 4);
@@ -63,7 +67,14 @@ public class PraiseTests
         var at = praise.root.Position;
         var (top, bottom) = (board.CellCentre(firstRow, 0).Y, board.CellCentre(lastRow, 0).Y);
         Assert.InRange(at.Y, Math.Max(bottom, board.praise.min.Y) - 1, Math.Min(top, board.praise.max.Y) + 1);
-        Assert.InRange(at.X, board.praise.min.X, board.praise.max.X);
+        // Its word, however long, stays over the board: the longer the word, the nearer the middle.
+        var middle = (board.praise.min.X + board.praise.max.X) / 2;
+        var reach = board.praise.reach[Array.IndexOf(board.praise.words, word)];
+        Assert.InRange(at.X, middle - reach, middle + reach);
+        if (clear == "the right-hand column")
+        {
+            Assert.Equal(middle + reach, at.X, 0.01f);
+        }
         Assert.True(game.Host.StepUntil(() => praise.fade.Alpha > 0.99f, Fps / 10));
 
         // Springs past its size, and is gone within about a second of the drop.

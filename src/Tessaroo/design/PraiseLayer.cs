@@ -17,13 +17,15 @@ internal static class PraiseLayer
         var praise = layer.AddComponent<PraiseCtr>();
         praise.words = ["Good", "Great", "Cool", "Unbelievable"];
         praise.colours = [Color4.FromHex(0x7CF2A0), Color4.FromHex(0x62CCFF), Color4.FromHex(0xC996FF), TextColours.Gold];
-        praise.sizes = [124, 128, 132, 104];
+        praise.sizes = [124, 128, 132, 100];
+        // Half of what is left of the board's 880 beside each word at its largest, drawn in the bold font.
+        praise.reach = [230, 200, 240, 10];
         praise.wordScale = Effects.PraiseWordScale;
         praise.opacity = Effects.PraiseOpacity;
         praise.pointsRise = Effects.PraisePointsRise;
-        // Half the longest word's width in from the board's edges; clear of the header above and the tray below.
-        praise.min = new Vector2(Layout.BoardMiddle.X - 130, Layout.BoardOrigin.Y - 300);
-        praise.max = new Vector2(Layout.BoardMiddle.X + 130, Layout.BoardOrigin.Y + 290);
+        // Over the board, clear of the header above and the tray below.
+        praise.min = new Vector2(Layout.BoardMiddle.X - 250, Layout.BoardOrigin.Y - 300);
+        praise.max = new Vector2(Layout.BoardMiddle.X + 250, Layout.BoardOrigin.Y + 290);
         praise.slots = new PraiseSlot[Slots];
         for (var i = 0; i < Slots; i++)
         {

@@ -35,12 +35,15 @@ public sealed class PraiseCtr : Component
     public Color4[] colours = [];
     public float[] sizes = [];
 
+    /// <summary>How far from the board's middle, left or right, each word may sit and still stay over the board.</summary>
+    public float[] reach = [];
+
     /// <summary>How the word's scale, the whole praise's opacity and the points' rise run over its life.</summary>
     public AnimationTrack wordScale = null!;
     public AnimationTrack opacity = null!;
     public AnimationTrack pointsRise = null!;
 
-    /// <summary>The area the praise's middle is kept inside, so the longest word stays over the board.</summary>
+    /// <summary>The area the praise's middle is kept inside: clear of the header and the tray, and over the board.</summary>
     public Vector2 min;
     public Vector2 max;
 
@@ -78,7 +81,9 @@ public sealed class PraiseCtr : Component
         slot.pointsFace.Value = slot.pointsShadow.Value = points is >= 0 and <= MaxPoints && points % BoardRules.PointsPerCell == 0
             ? PointTexts[points / BoardRules.PointsPerCell]
             : "+" + points.ToString(CultureInfo.InvariantCulture);
-        slot.root.Position = new Vector3(Math.Clamp(at.X, min.X, max.X), Math.Clamp(at.Y, min.Y, max.Y), 0);
+        var middle = (min.X + max.X) / 2;
+        var x = Math.Clamp(at.X, Math.Max(min.X, middle - reach[i]), Math.Min(max.X, middle + reach[i]));
+        slot.root.Position = new Vector3(x, Math.Clamp(at.Y, min.Y, max.Y), 0);
         slot.time = 0;
         Pose(slot);
         slot.root.SetActive(true);
