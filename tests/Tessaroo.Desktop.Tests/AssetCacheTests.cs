@@ -49,6 +49,39 @@ public sealed class AssetCacheTests : IDisposable
     }
 
     [Fact]
+    public void Two_atlases_written_as_one_read_back_with_every_sprite_on_its_own_pixels()
+    {
+        var (first, rest) = (SmallAtlas(), SmallAtlas("r"));
+        var cache = new AssetCache(folder, ThisBuild, log);
+
+        cache.Write(AssetFeed.ArtFile, "art", w => SpriteAtlas.WriteTo(w, first, rest));
+        var read = cache.Read(AssetFeed.ArtFile, "art", SpriteAtlas.ReadFrom);
+
+        Assert.NotNull(read);
+        Assert.Equal(first.Pages.Count + rest.Pages.Count, read.Pages.Count);
+        foreach (var part in new[] { first, rest })
+        {
+            foreach (var (name, r) in part.Regions)
+            {
+                var got = read.Regions[name];
+                Assert.Equal((r.X, r.Y, r.Width, r.Height), (got.X, got.Y, got.Width, got.Height));
+                Assert.True(Pixels(part, r).SequenceEqual(Pixels(read, got)), name);
+            }
+        }
+    }
+
+    private static byte[] Pixels(SpriteAtlas atlas, AtlasRegion r)
+    {
+        var page = atlas.Pages[r.Page];
+        var bytes = new List<byte>();
+        for (var y = r.Y; y < r.Y + r.Height; y++)
+        {
+            bytes.AddRange(page.Rgba.Slice(((y * page.Width) + r.X) * 4, r.Width * 4).ToArray());
+        }
+        return [.. bytes];
+    }
+
+    [Fact]
     public void Clips_read_back_sample_for_sample()
     {
         ClipSamples[] clips = [new("click", 44100, [1, -2, short.MaxValue, short.MinValue]), new("silence", 22050, [])];
@@ -131,7 +164,7 @@ public sealed class AssetCacheTests : IDisposable
         Assert.Equal([blocked], Directory.GetFileSystemEntries(folder));
     }
 
-    private static SpriteAtlas SmallAtlas()
+    private static SpriteAtlas SmallAtlas(string prefix = "s")
     {
         var sprites = new List<SpriteBitmap>();
         for (var i = 0; i < 5; i++)
@@ -140,9 +173,9 @@ public sealed class AssetCacheTests : IDisposable
             var px = new byte[w * h * 4];
             for (var p = 0; p < px.Length; p++)
             {
-                px[p] = (byte)((p * 31) + i);
+                px[p] = (byte)((p * 31) + i + prefix[0]);
             }
-            sprites.Add(new SpriteBitmap($"s{i}", w, h, px));
+            sprites.Add(new SpriteBitmap($"{prefix}{i}", w, h, px));
         }
         return SpriteAtlas.Build(sprites);
     }

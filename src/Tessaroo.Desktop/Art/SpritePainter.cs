@@ -89,14 +89,29 @@ public static class SpritePainter
         (Sprites.StarBorder, 120, 120, RewardArt.StarBorder, 0),
     ];
 
-    public static IReadOnlyList<PaintedSprite> PaintAll()
+    /// <summary>
+    /// What the opening screen shows, for a first game and a later one alike (any block colour may be dealt):
+    /// painted before the first frame, the rest while it is on the screen.
+    /// </summary>
+    public static readonly IReadOnlySet<string> FirstScreen = new HashSet<string>(StringComparer.Ordinal)
     {
-        var painted = new PaintedSprite[Sheet.Length];
+        Sprites.Background, Sprites.BoardPanel, Sprites.Slot, Sprites.Crown, Sprites.Hand,
+        Sprites.Cell0, Sprites.Cell1, Sprites.Cell2, Sprites.Cell3, Sprites.Cell4, Sprites.Cell5, Sprites.Cell6,
+        Sprites.RoundButton, Sprites.IconPause, Sprites.IconRetry, Sprites.IconShare,
+    };
+
+    public static IReadOnlyList<PaintedSprite> PaintAll() => Paint(_ => true);
+
+    /// <summary>The sprites whose names pass <paramref name="which"/>, in the sheet's order.</summary>
+    public static IReadOnlyList<PaintedSprite> Paint(Func<string, bool> which)
+    {
+        var rows = Array.FindAll(Sheet, r => which(r.Name));
+        var painted = new PaintedSprite[rows.Length];
         // Largest first, so the big panels do not start last and hold up the finish.
-        int[] order = [.. Enumerable.Range(0, Sheet.Length).OrderByDescending(i => (Sheet[i].PaintWidth > 0 ? Sheet[i].PaintWidth : Sheet[i].Width) * Sheet[i].Height)];
+        int[] order = [.. Enumerable.Range(0, rows.Length).OrderByDescending(i => (rows[i].PaintWidth > 0 ? rows[i].PaintWidth : rows[i].Width) * rows[i].Height)];
         Parallel.ForEach(order, i =>
         {
-            var (name, width, height, paint, paintWidth) = Sheet[i];
+            var (name, width, height, paint, paintWidth) = rows[i];
             using var canvas = new Canvas(paintWidth > 0 ? paintWidth : width, height);
             paint(canvas);
             painted[i] = new PaintedSprite(name, width, height, canvas.ToRgba8(width));

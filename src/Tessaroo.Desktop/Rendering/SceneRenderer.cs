@@ -14,8 +14,9 @@ namespace Tessaroo.Desktop.Rendering;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly List<GameObject> shown = new(1024);
-    private readonly Texture2D[] pages;
-    private readonly Dictionary<string, AtlasRegion> regions;
+    private readonly List<Texture2D> pages = [];
+    private readonly Dictionary<string, AtlasRegion> regions = new(StringComparer.Ordinal);
+    private Task<SpriteAtlas>? lateArt;
     private readonly TextFont font;
     private readonly Utf8Scratch utf8 = new();
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
@@ -36,18 +37,49 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int drawnWidth;
     private int drawnHeight;
 
-    /// <summary>Uploads the atlas's pages and lets go of them: the renderer keeps only the textures and the regions.</summary>
-    public SceneRenderer(SpriteAtlas atlas, TextFont font, ILog log)
+    /// <summary>
+    /// Uploads the art there is and lets go of its pixels: the renderer keeps only the textures and the regions.
+    /// Art still being painted is taken when it is done; until then the pictures it holds are left out.
+    /// </summary>
+    public SceneRenderer(ArtSupply art, TextFont font, ILog log)
     {
         this.font = font;
         this.log = log;
-        regions = new Dictionary<string, AtlasRegion>(atlas.Regions, StringComparer.Ordinal);
-        pages = new Texture2D[atlas.Pages.Count];
-        for (var i = 0; i < pages.Length; i++)
+        lateArt = art.Later;
+        Take(art.Now);
+        TakeLateArt();
+    }
+
+    private void Take(SpriteAtlas atlas)
+    {
+        var first = pages.Count;
+        foreach (var page in atlas.Pages)
         {
-            pages[i] = Upload(atlas.Pages[i]);
+            pages.Add(Upload(page));
+        }
+        foreach (var (name, region) in atlas.Regions)
+        {
+            regions[name] = region with { Page = region.Page + first };
         }
         atlas.Dispose();
+    }
+
+    /// <summary>Once the rest of the art is painted: uploaded, and the next frame drawn whole with it.</summary>
+    private void TakeLateArt()
+    {
+        if (lateArt is not { IsCompleted: true } done)
+        {
+            return;
+        }
+        lateArt = null;
+        if (!done.IsCompletedSuccessfully)
+        {
+            log.Error($"Some of the art could not be painted ({done.Exception?.InnerException?.Message}); what it holds is not drawn.");
+            return;
+        }
+        Take(done.Result);
+        hasDrawn = false;
+        cachedStatic = null;
     }
 
     private static Texture2D Upload(AtlasPage page)
@@ -75,6 +107,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public bool Prepare(Scene? scene, Letterbox box)
     {
+        TakeLateArt();
         prepared = true;
         (frameSignature, staticSignature, staticEnd) = FrameSignature.Measure(scene, box, shown, dirty);
         return !hasDrawn || frameSignature != drawnSignature;
@@ -253,7 +286,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         if (!regions.TryGetValue(image.Sprite, out var region))
         {
-            if (reportedMissing.Add(image.Sprite))
+            if (lateArt is null && reportedMissing.Add(image.Sprite))
             {
                 log.Error($"No sprite is painted under the name '{image.Sprite}'; objects showing it are not drawn.");
             }

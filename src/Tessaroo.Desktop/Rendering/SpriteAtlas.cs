@@ -6,6 +6,9 @@ namespace Tessaroo.Desktop.Rendering;
 /// <summary>Where a sprite sits: which page, and its pixel rectangle there (row 0 at the top).</summary>
 internal readonly record struct AtlasRegion(int Page, int X, int Y, int Width, int Height);
 
+/// <summary>The art there is now, and the rest still being painted (null when there is none).</summary>
+internal sealed record ArtSupply(SpriteAtlas Now, Task<SpriteAtlas>? Later);
+
 /// <summary>
 /// One texture's worth of pixels, premultiplied RGBA8. They live outside the managed heap, so that once
 /// uploaded they are given back at once rather than at some later collection.
@@ -140,32 +143,41 @@ internal sealed class SpriteAtlas : IDisposable
     }
 
     /// <summary>The pages and where each sprite sits, for the cache: sizes and places first, then the pixels.</summary>
-    public void WriteTo(BinaryWriter writer)
+    public void WriteTo(BinaryWriter writer) => WriteTo(writer, this);
+
+    /// <summary>Several atlases written as one: their pages one after another, every region on its page.</summary>
+    public static void WriteTo(BinaryWriter writer, params SpriteAtlas[] parts)
     {
-        writer.Write(Pages.Count);
-        foreach (var page in Pages)
+        var pages = parts.SelectMany(p => p.Pages).ToList();
+        writer.Write(pages.Count);
+        foreach (var page in pages)
         {
             writer.Write(page.Width);
             writer.Write(page.Height);
         }
-        writer.Write(Regions.Count);
-        foreach (var (name, r) in Regions)
+        writer.Write(parts.Sum(p => p.Regions.Count));
+        var pagesBefore = 0;
+        foreach (var part in parts)
         {
-            writer.Write(name);
-            writer.Write(r.Page);
-            writer.Write(r.X);
-            writer.Write(r.Y);
-            writer.Write(r.Width);
-            writer.Write(r.Height);
+            foreach (var (name, r) in part.Regions)
+            {
+                writer.Write(name);
+                writer.Write(r.Page + pagesBefore);
+                writer.Write(r.X);
+                writer.Write(r.Y);
+                writer.Write(r.Width);
+                writer.Write(r.Height);
+            }
+            pagesBefore += part.Pages.Count;
         }
-        foreach (var page in Pages)
+        foreach (var page in pages)
         {
             writer.Write(page.Rgba);
         }
     }
 
     /// <summary>
-    /// An atlas as <see cref="WriteTo"/> wrote it. Sizes and places are checked before anything is made of
+    /// An atlas as <see cref="WriteTo(BinaryWriter)"/> wrote it. Sizes and places are checked before anything is made of
     /// them, so a damaged file throws <see cref="InvalidDataException"/> rather than asking for a huge page or
     /// placing a sprite off its page.
     /// </summary>

@@ -24,23 +24,43 @@ internal static class AssetFeed
     // A clip is at most ten minutes of sound: a damaged length asks for no more than that.
     private const int MaxClipSamples = 10 * 60 * 48_000;
 
-    /// <summary>The atlas from the cache, or painted and packed now (and then cached, off the caller's path).</summary>
-    public static SpriteAtlas Atlas(AssetCache cache)
+    /// <summary>
+    /// The atlas from the cache; else what the first screen shows painted and packed now, and the rest
+    /// painted after, beside the first frames (all of it cached once the rest is done, off the caller's path).
+    /// </summary>
+    public static ArtSupply Atlas(AssetCache cache)
     {
         if (cache.Read(ArtFile, "art", SpriteAtlas.ReadFrom) is { } cached)
         {
-            return cached;
+            return new ArtSupply(cached, null);
         }
-        var atlas = SpriteAtlas.Build(PaintSprites());
-        var writing = atlas.Hold();
-        Keep(() =>
+        var first = SpriteAtlas.Build(PaintSprites(Art.SpritePainter.FirstScreen.Contains));
+        // Held for the cache from now on: the renderer lets go of its own hold as soon as it has uploaded.
+        var firstForCache = first.Hold();
+        var rest = Task.Run(() =>
         {
-            using (writing)
+            SpriteAtlas atlas;
+            try
             {
-                cache.Write(ArtFile, "art", writing.WriteTo);
+                atlas = SpriteAtlas.Build(PaintSprites(name => !Art.SpritePainter.FirstScreen.Contains(name)));
             }
+            catch
+            {
+                firstForCache.Dispose();
+                throw;
+            }
+            var restForCache = atlas.Hold();
+            Keep(() =>
+            {
+                using (firstForCache)
+                using (restForCache)
+                {
+                    cache.Write(ArtFile, "art", w => SpriteAtlas.WriteTo(w, firstForCache, restForCache));
+                }
+            });
+            return atlas;
         });
-        return atlas;
+        return new ArtSupply(first, rest);
     }
 
     /// <summary>
@@ -78,9 +98,9 @@ internal static class AssetFeed
     private static void Keep(Action write) =>
         new Thread(() => write()) { IsBackground = false, Priority = ThreadPriority.BelowNormal, Name = "cache writer" }.Start();
 
-    public static IReadOnlyList<SpriteBitmap> PaintSprites()
+    public static IReadOnlyList<SpriteBitmap> PaintSprites(Func<string, bool> which)
     {
-        var painted = Art.SpritePainter.PaintAll();
+        var painted = Art.SpritePainter.Paint(which);
         var list = new List<SpriteBitmap>(painted.Count);
         foreach (var s in painted)
         {

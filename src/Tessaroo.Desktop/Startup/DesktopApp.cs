@@ -167,7 +167,7 @@ internal static class DesktopApp
     /// <summary>The start-up work that needs no window, begun on worker threads before the window opens.</summary>
     private sealed class GameStart
     {
-        private GameStart(AssetCache cache, Task<SpriteAtlas> art, Task<TextFont.Prepared?> font, AudioWhenReady audio, Task<Engine> engine)
+        private GameStart(AssetCache cache, Task<ArtSupply> art, Task<TextFont.Prepared?> font, AudioWhenReady audio, Task<Engine> engine)
         {
             Cache = cache;
             Art = art;
@@ -178,10 +178,10 @@ internal static class DesktopApp
 
         public AssetCache Cache { get; }
 
-        private Task<SpriteAtlas>? Art { get; set; }
+        private Task<ArtSupply>? Art { get; set; }
 
-        /// <summary>The atlas, handed over once: its pixels are garbage as soon as they are uploaded.</summary>
-        public SpriteAtlas TakeArt()
+        /// <summary>The art, handed over once: its pixels are freed as soon as they are uploaded.</summary>
+        public ArtSupply TakeArt()
         {
             var atlas = Art!.GetAwaiter().GetResult();
             Art = null;
