@@ -124,7 +124,7 @@ public sealed class AssetCacheTests : IDisposable
                 break;
             case "a huge page asked for":
                 // The first page's width, right after the header and the page count.
-                BitConverter.GetBytes(int.MaxValue).CopyTo(bytes, 44);
+                BitConverter.GetBytes(int.MaxValue).CopyTo(bytes, 28);
                 break;
         }
         File.WriteAllBytes(path, bytes);

@@ -14,10 +14,11 @@ internal sealed class AssetCache
 {
     public const string FolderName = "tessaroo";
 
-    // "TSRC" and the layout of the header below; a new layout gets a new number.
+    // "TSRC" and the layout: a header (the mark, the layout, the build), the contents, then their checksum.
     private const uint Magic = 0x43525354;
-    private const int Layout = 1;
-    private const int HeaderBytes = 4 + 4 + 16 + 8 + 8;
+    private const int Layout = 2;
+    private const int HeaderBytes = 4 + 4 + 16;
+    private const int TrailerBytes = 8;
 
     private readonly Guid maker;
     private readonly ILog log;
@@ -74,7 +75,7 @@ internal sealed class AssetCache
         {
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1 << 16, FileOptions.SequentialScan);
             Span<byte> header = stackalloc byte[HeaderBytes];
-            if (file.Length < HeaderBytes || file.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) < HeaderBytes
+            if (file.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) < HeaderBytes
                 || BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != Layout)
             {
                 return Discard<T>(path, what, "it is not one of the game's cache files");
@@ -83,9 +84,8 @@ internal sealed class AssetCache
             {
                 return Discard<T>(path, what, "it was made by another build of the game");
             }
-            var length = BinaryPrimitives.ReadInt64LittleEndian(header[24..]);
-            var checksum = BinaryPrimitives.ReadUInt64LittleEndian(header[32..]);
-            if (length != file.Length - HeaderBytes)
+            var length = file.Length - HeaderBytes - TrailerBytes;
+            if (length < 0)
             {
                 return Discard<T>(path, what, "it is truncated");
             }
@@ -95,7 +95,9 @@ internal sealed class AssetCache
             {
                 parsed = parse(reader);
             }
-            if (body.Position != length || body.Hash.GetCurrentHashAsUInt64() != checksum)
+            Span<byte> trailer = stackalloc byte[TrailerBytes];
+            file.ReadExactly(trailer);
+            if (body.Position != length || body.Hash.GetCurrentHashAsUInt64() != BinaryPrimitives.ReadUInt64LittleEndian(trailer))
             {
                 (parsed as IDisposable)?.Dispose();
                 return Discard<T>(path, what, "it is damaged");
@@ -118,8 +120,8 @@ internal sealed class AssetCache
     }
 
     /// <summary>
-    /// Writes the file <paramref name="name"/> whole or not at all: into a file of its own first, renamed over
-    /// the old one when complete, so a reader (another copy of the game too) sees the old file or the new one.
+    /// Writes the file <paramref name="name"/> whole or not at all, through the one writer of whole files: a
+    /// reader (another copy of the game too) sees the old file or the new one.
     /// </summary>
     public void Write(string name, string what, Action<BinaryWriter> fill)
     {
@@ -127,33 +129,28 @@ internal sealed class AssetCache
         {
             return;
         }
-        var path = Path.Combine(Folder, name);
-        var temporary = $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
         try
         {
             Directory.CreateDirectory(Folder);
-            using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1 << 16))
+            AtomicFile.Write(Path.Combine(Folder, name), file =>
             {
-                file.Write(new byte[HeaderBytes]);
+                Span<byte> header = stackalloc byte[HeaderBytes];
+                BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
+                BinaryPrimitives.WriteInt32LittleEndian(header[4..], Layout);
+                maker.TryWriteBytes(header[8..]);
+                file.Write(header);
                 var body = new HashingStream(file, writing: true, long.MaxValue);
                 using (var writer = new BinaryWriter(body, System.Text.Encoding.UTF8, leaveOpen: true))
                 {
                     fill(writer);
                 }
-                Span<byte> header = stackalloc byte[HeaderBytes];
-                BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
-                BinaryPrimitives.WriteInt32LittleEndian(header[4..], Layout);
-                maker.TryWriteBytes(header.Slice(8, 16));
-                BinaryPrimitives.WriteInt64LittleEndian(header[24..], body.Position);
-                BinaryPrimitives.WriteUInt64LittleEndian(header[32..], body.Hash.GetCurrentHashAsUInt64());
-                file.Position = 0;
-                file.Write(header);
-            }
-            File.Move(temporary, path, overwrite: true);
+                Span<byte> trailer = stackalloc byte[TrailerBytes];
+                BinaryPrimitives.WriteUInt64LittleEndian(trailer, body.Hash.GetCurrentHashAsUInt64());
+                file.Write(trailer);
+            });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temporary);
             // One line for the run: the next file to fail says nothing new.
             if (Interlocked.Increment(ref writeFailures) == 1)
             {
@@ -167,18 +164,6 @@ internal sealed class AssetCache
     {
         log.Info($"The cached {what} at {path} is not used, as {why}; it is made anew.");
         return null;
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Left behind in the cache folder, where it harms nothing.
-        }
     }
 
     /// <summary>Passes bytes through to or from a file, hashing them on the way; reads stop at the file's stated length.</summary>

@@ -51,12 +51,32 @@ public static class AtomicFile
         ops.FlushFolder(dir);
     }
 
-    /// <summary>Replaces <paramref name="path"/> with what <paramref name="write"/> puts into the stream it is given.</summary>
+    /// <summary>
+    /// Replaces <paramref name="path"/> with what <paramref name="write"/> puts into the stream it is given: the
+    /// temporary's own stream, so a large file is never held whole in memory. Should it throw, the temporary is
+    /// removed and the old file stays.
+    /// </summary>
     public static void Write(string path, Action<Stream> write, FileOps? ops = null)
     {
-        using var buffer = new MemoryStream();
-        write(buffer);
-        Write(path, buffer.GetBuffer().AsSpan(0, (int)buffer.Length), ops);
+        ops ??= FileOps.Real;
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full)!;
+        var tmp = CreateTemporary(full, ops, out var stream);
+        try
+        {
+            using (stream)
+            {
+                write(stream);
+                ops.FlushToDisk(stream);
+            }
+            ops.Rename(tmp, full);
+        }
+        catch
+        {
+            TryDelete(tmp);
+            throw;
+        }
+        ops.FlushFolder(dir);
     }
 
     /// <summary>
