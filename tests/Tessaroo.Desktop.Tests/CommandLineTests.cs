@@ -1,3 +1,4 @@
+using System.Reflection;
 using Tessaroo.Desktop.Startup;
 
 namespace Tessaroo.Desktop.Tests;
@@ -18,6 +19,20 @@ public sealed class CommandLineTests
         {
             Assert.Contains(option, run.Stdout, StringComparison.Ordinal);
         }
+    }
+
+    [Fact]
+    public void Version_prints_the_program_s_version_alone_and_exits_zero()
+    {
+        var version = typeof(CommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()!.InformationalVersion;
+
+        // No display: the version needs none, and nothing past the command line may run.
+        var run = RealProgram.Run(["--version"], NoDisplay);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal(version, run.Stdout.Trim());
+        Assert.Empty(run.StderrLines);
+        Assert.StartsWith("1.", version, StringComparison.Ordinal);
     }
 
     [Theory]

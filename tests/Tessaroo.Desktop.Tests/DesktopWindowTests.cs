@@ -155,6 +155,45 @@ public sealed partial class DesktopWindowTests : IDisposable
         Assert.Equal(new WindowPlace(40, 30, 1008, 1792), WindowMemory.Parse(File.ReadAllBytes(WindowFile)));
     }
 
+    [WindowFact]
+    public void A_size_on_the_command_line_wins_over_the_remembered_one_and_leaves_it_as_it_was()
+    {
+        Directory.CreateDirectory(In("data"));
+        var remembered = WindowMemory.Format(new WindowPlace(120, 80, 450, 800));
+        File.WriteAllBytes(WindowFile, remembered);
+
+        using var run = WindowRun.Start(600, 900, ["--data-dir", In("data")]);
+
+        Assert.Equal((600, 900), (run.Geometry().Width, run.Geometry().Height));
+        Assert.Equal(0, run.Stop().ExitCode);
+        Assert.Equal(remembered, File.ReadAllBytes(WindowFile));
+    }
+
+    [WindowFact]
+    public void The_window_carries_the_game_s_own_icon_at_every_size()
+    {
+        using var run = WindowRun.StartUnsized(["--data-dir", In("data")]);
+        var property = run.Tool("xprop", "-id", run.WindowId, "-notype", "32c", "_NET_WM_ICON");
+        Assert.Equal(0, run.Stop().ExitCode);
+
+        // The property holds the pictures one after another: width, height, then a pixel a number, ARGB.
+        Assert.True(property.ExitCode == 0, property.ToString());
+        var numbers = System.Text.RegularExpressions.Regex.Matches(property.Stdout, @"\d+").Select(m => uint.Parse(m.Value, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        var at = 0;
+        foreach (var size in Art.WindowIcon.Sizes)
+        {
+            Assert.True(at + 2 <= numbers.Length && numbers[at] == size && numbers[at + 1] == size, $"no {size} px picture in the window's icon: {property.Stdout[..Math.Min(200, property.Stdout.Length)]}");
+            var painted = Art.WindowIcon.Paint(size);
+            for (var i = 0; i < size * size; i++)
+            {
+                var argb = ((uint)painted[(i * 4) + 3] << 24) | ((uint)painted[i * 4] << 16) | ((uint)painted[(i * 4) + 1] << 8) | painted[(i * 4) + 2];
+                Assert.True(numbers[at + 2 + i] == argb, $"pixel {i} of the {size} px icon is not the game's painting");
+            }
+            at += 2 + (size * size);
+        }
+        Assert.Equal(numbers.Length, at);
+    }
+
     /// <summary>What a window manager sends when the close button of a window is pressed (WM_DELETE_WINDOW).</summary>
     private static partial class CloseButton
     {

@@ -103,6 +103,51 @@ public sealed class WindowPlaceTests : IDisposable
         Assert.Empty(log.ErrorLines);
     }
 
+    public static TheoryData<string, string?, int[], bool> WindowFiles => new()
+    {
+        // what, the file (null: none), where the window opens, whether the file is named in a line and kept aside
+        { "fits: where it was left", """{"x": 2000, "y": 100, "width": 540, "height": 960}""", [2000, 100, 540, 960], false },
+        { "off every monitor: its size, in the default place", """{"x": -9000, "y": 40, "width": 540, "height": 960}""", [1920 + 330, 520, 540, 960], false },
+        { "damaged: the default window", """{"x": 2000, "y": 100, "width": 540""", [DefaultX, DefaultY, 1008, 1792], true },
+        { "absent: the default window", null, [DefaultX, DefaultY, 1008, 1792], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(WindowFiles))]
+    public void The_window_file_decides_where_the_window_opens(string what, string? content, int[] expected, bool keptAside)
+    {
+        var path = Path.Combine(dir.FullName, WindowMemory.FileName);
+        if (content is not null)
+        {
+            File.WriteAllText(path, content);
+        }
+        var log = new MemoryLog();
+
+        var place = WindowFit.Choose(new WindowMemory(path, log).Load(), [Left, Right], current: 1);
+
+        Assert.True(Place(expected) == place, $"{what}: {place}");
+        Assert.Equal(keptAside ? 1 : 0, log.ErrorLines.Count);
+        Assert.Equal(keptAside ? 1 : 0, dir.GetFiles($"{WindowMemory.FileName}.bad-*").Length);
+        Assert.Equal(content is not null && !keptAside, File.Exists(path));
+    }
+
+    [Fact]
+    public void The_window_file_is_written_at_exit_only_when_the_window_moved()
+    {
+        var path = Path.Combine(dir.FullName, WindowMemory.FileName);
+        new WindowMemory(path, new MemoryLog()).Save(new WindowPlace(10, 20, 540, 960));
+        var memory = new WindowMemory(path, new MemoryLog());
+        var place = memory.Load()!.Value;
+        var longAgo = File.GetLastWriteTimeUtc(path).AddHours(-1);
+        File.SetLastWriteTimeUtc(path, longAgo);
+
+        memory.Save(place);
+
+        Assert.Equal(longAgo, File.GetLastWriteTimeUtc(path));
+        memory.Save(place with { X = 11 });
+        Assert.Equal(place with { X = 11 }, new WindowMemory(path, new MemoryLog()).Load());
+    }
+
     public static TheoryData<Key, KeyModifiers, bool> WindowKeyTable => new()
     {
         { Key.F11, KeyModifiers.None, true },
@@ -154,12 +199,14 @@ public sealed class WindowPlaceTests : IDisposable
             Assert.True(slot.R < 80 && slot.G < 80, $"no empty slot in the {size} px icon: {slot}");
         }
 
-        // Saved for looking at.
-        var png = Path.Combine(AppContext.BaseDirectory, "window-icon-128.png");
-        fixed (byte* pixels = WindowIcon.Paint(128))
+        // Saved for looking at, at the sizes a title bar and a task bar show.
+        foreach (var size in new[] { 32, 64, 128 })
         {
-            var image = new Raylib_cs.Image { Data = pixels, Width = 128, Height = 128, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            Assert.True(Raylib.ExportImage(image, png));
+            fixed (byte* pixels = WindowIcon.Paint(size))
+            {
+                var image = new Raylib_cs.Image { Data = pixels, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                Assert.True(Raylib.ExportImage(image, Path.Combine(AppContext.BaseDirectory, $"window-icon-{size}.png")));
+            }
         }
     }
 }

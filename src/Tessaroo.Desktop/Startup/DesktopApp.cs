@@ -50,6 +50,7 @@ internal static class DesktopApp
         // The painting, the synthesis, the font and the first screen are CPU work of their own: they run
         // while the window opens, so the first frame waits only for their upload.
         var start = options.Empty ? null : GameStart.Begin(options, data, paths, crashes, Letterbox.Fit(width, height), log, clock);
+        var icon = Task.Run(WindowLook.PaintIcon);
 
         if (paths.Screenshot is not null)
         {
@@ -76,7 +77,7 @@ internal static class DesktopApp
             log.Error($"The window could not be opened: the X server at DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")} refused an OpenGL window of {width}x{height} (is Mesa's OpenGL installed?).");
             return 3;
         }
-        WindowLook.SetIcon();
+        WindowLook.SetIcon(icon.GetAwaiter().GetResult());
         // A window sized on the command line is for that run: it neither takes the remembered place nor replaces it.
         var memory = options.Window is null && data.Path is not null ? new WindowMemory(Path.Combine(data.Path, WindowMemory.FileName), log) : null;
         if (options.Window is null)

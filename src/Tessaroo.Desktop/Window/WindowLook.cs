@@ -7,7 +7,10 @@ namespace Tessaroo.Desktop.Window;
 /// <summary>The window's own icon, painted by the game, at every size the window system may want.</summary>
 internal static unsafe class WindowLook
 {
-    public static void SetIcon()
+    /// <summary>The icon at each of <see cref="WindowIcon.Sizes"/>: CPU work that needs no window, done while it opens.</summary>
+    public static byte[][] PaintIcon() => [.. WindowIcon.Sizes.Select(WindowIcon.Paint)];
+
+    public static void SetIcon(byte[][] painted)
     {
         var sizes = WindowIcon.Sizes;
         var pixels = new GCHandle[sizes.Length];
@@ -16,7 +19,7 @@ internal static unsafe class WindowLook
         {
             for (var i = 0; i < sizes.Length; i++)
             {
-                pixels[i] = GCHandle.Alloc(WindowIcon.Paint(sizes[i]), GCHandleType.Pinned);
+                pixels[i] = GCHandle.Alloc(painted[i], GCHandleType.Pinned);
                 images[i] = new Raylib_cs.Image
                 {
                     Data = (void*)pixels[i].AddrOfPinnedObject(),

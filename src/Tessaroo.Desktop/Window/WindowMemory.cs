@@ -56,12 +56,16 @@ internal static class WindowFit
 }
 
 /// <summary>
-/// The window's last place, in a file of the game's own in the data folder, read at start and written at exit.
-/// A file that cannot be read as one is named in one line and kept aside, and the default window opens.
+/// The window's last place, in a file of the game's own in the data folder, read at start and written at exit
+/// (only when it moved). A file that cannot be used is named in one line and kept aside, and the default
+/// window opens.
 /// </summary>
 internal sealed class WindowMemory(string path, ILog log)
 {
     public const string FileName = "window.json";
+
+    /// <summary>What the file holds as far as this run knows: nothing need be written while the window stays there.</summary>
+    private WindowPlace? onDisk;
 
     public string Path { get; } = path;
 
@@ -69,35 +73,42 @@ internal sealed class WindowMemory(string path, ILog log)
     public WindowPlace? Load()
     {
         AtomicFile.ClearStale(Path);
-        if (!File.Exists(Path))
+        if (!File.Exists(Path) && !Directory.Exists(Path))
         {
             return null;
         }
+        string problem;
         try
         {
-            var place = Parse(File.ReadAllBytes(Path));
-            if (place is not null)
+            onDisk = Parse(File.ReadAllBytes(Path));
+            if (onDisk is not null)
             {
-                return place;
+                return onDisk;
             }
+            problem = "is damaged";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"The window file {Path} cannot be read ({e.Message}); the window opens at its default place.");
-            return null;
+            problem = $"cannot be read ({e.Message})";
         }
-        var aside = KeepAside();
+        var aside = FileAside.Keep(Path, move: true, out var why);
         log.Error(aside is null
-            ? $"The window file {Path} is damaged and could not be kept aside; the window opens at its default place."
-            : $"The window file {Path} is damaged; it is kept as {aside} and the window opens at its default place.");
+            ? $"The window file {Path} {problem} and could not be kept aside ({why}); the window opens at its default place."
+            : $"The window file {Path} {problem}; it is kept as {aside} and the window opens at its default place.");
         return null;
     }
 
+    /// <summary>Writes the place, unless the file already holds it.</summary>
     public void Save(WindowPlace place)
     {
+        if (onDisk == place)
+        {
+            return;
+        }
         try
         {
             AtomicFile.Write(Path, Format(place));
+            onDisk = place;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -123,8 +134,9 @@ internal sealed class WindowMemory(string path, ILog log)
             }
             return new WindowPlace(x, y, w, h);
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
+            // InvalidOperationException: a name that is not UTF-8, found only when the name is read.
             return null;
         }
     }
@@ -133,24 +145,5 @@ internal sealed class WindowMemory(string path, ILog log)
     {
         value = 0;
         return root.TryGetProperty(name, out var e) && e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out value);
-    }
-
-    private string? KeepAside()
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var aside = $"{Path}.bad-{stamp}";
-        for (var n = 1; File.Exists(aside) || Directory.Exists(aside); n++)
-        {
-            aside = $"{Path}.bad-{stamp}-{n}";
-        }
-        try
-        {
-            File.Move(Path, aside);
-            return aside;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
     }
 }
