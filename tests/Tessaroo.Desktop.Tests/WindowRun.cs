@@ -26,13 +26,14 @@ internal sealed partial class WindowRun : IDisposable
     private readonly Process xvfb;
     private readonly StringBuilder stdout = new();
     private readonly StringBuilder stderr = new();
+    private readonly StringBuilder xvfbLog = new();
     private readonly BlockingCollection<string> answers = new();
     private readonly Process game;
     private JsonElement? lastState;
 
     private WindowRun((int Width, int Height)? size, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment, bool control)
     {
-        xvfb = StartXvfb(out var display);
+        xvfb = StartXvfb(xvfbLog, out var display);
         Display = display;
         var start = new ProcessStartInfo(RealProgram.Dotnet)
         {
@@ -302,7 +303,19 @@ internal sealed partial class WindowRun : IDisposable
     public RunResult Tool(string file, params string[] args) =>
         RealProgram.Tool(file, args, new Dictionary<string, string?> { ["DISPLAY"] = Display });
 
-    public string Output => $"stdout:\n{Read(stdout)}\nstderr:\n{Read(stderr)}";
+    /// <summary>What the program printed so far (all of it once it has ended), and what the virtual screen said.</summary>
+    public string Output
+    {
+        get
+        {
+            if (game.HasExited)
+            {
+                // Its output streams are read to their end before the exit counts as seen.
+                game.WaitForExit();
+            }
+            return $"stdout:\n{Read(stdout)}\nstderr:\n{Read(stderr)}\nXvfb {Display}:\n{Read(xvfbLog)}";
+        }
+    }
 
     private void Send(string command)
     {
@@ -391,7 +404,7 @@ internal sealed partial class WindowRun : IDisposable
         return "";
     }
 
-    private static Process StartXvfb(out string display)
+    private static Process StartXvfb(StringBuilder log, out string display)
     {
         var start = new ProcessStartInfo("Xvfb")
         {
@@ -404,7 +417,8 @@ internal sealed partial class WindowRun : IDisposable
             start.ArgumentList.Add(a);
         }
         var xvfb = Process.Start(start)!;
-        _ = xvfb.StandardError.ReadToEndAsync();
+        xvfb.ErrorDataReceived += (_, e) => Keep(log, e.Data);
+        xvfb.BeginErrorReadLine();
         var number = xvfb.StandardOutput.ReadLineAsync();
         if (!number.Wait(Patience) || string.IsNullOrWhiteSpace(number.Result))
         {
@@ -425,7 +439,12 @@ internal sealed partial class WindowRun : IDisposable
         game.Dispose();
         if (!xvfb.HasExited)
         {
-            xvfb.Kill();
+            // Asked to end, it removes its lock and socket; killed, it would leave them behind.
+            RealProgram.Tool("kill", "-TERM", xvfb.Id.ToString(CultureInfo.InvariantCulture));
+            if (!xvfb.WaitForExit(TimeSpan.FromSeconds(10)))
+            {
+                xvfb.Kill();
+            }
             xvfb.WaitForExit();
         }
         xvfb.Dispose();
