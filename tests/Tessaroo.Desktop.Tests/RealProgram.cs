@@ -15,7 +15,7 @@ internal sealed record RunResult(int ExitCode, string Stdout, string Stderr)
 /// Runs the program that `dotnet build` made (the test project references it, so it is built first), as a
 /// player would start it from a shell; <see cref="WindowRun"/> runs it in a real window.
 /// </summary>
-internal static class RealProgram
+internal static partial class RealProgram
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 
@@ -41,6 +41,21 @@ internal static class RealProgram
         }
         return Execute(start, environment);
     }
+
+    /// <summary>Sends a signal to a process (an interrupt or a request to end, which let it finish its files).</summary>
+    public static void Signal(Process process, int signal)
+    {
+        if (!process.HasExited)
+        {
+            _ = Kill(process.Id, signal);
+        }
+    }
+
+    public const int SIGINT = 2;
+    public const int SIGTERM = 15;
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int Kill(int pid, int signal);
 
     public static string Quote(string s) => "'" + s.Replace("'", "'\\''", StringComparison.Ordinal) + "'";
 

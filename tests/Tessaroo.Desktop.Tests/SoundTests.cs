@@ -165,7 +165,7 @@ internal sealed class SoundServer : IDisposable
         public void Dispose()
         {
             // An interrupt lets parecord finish the file's header.
-            RealProgram.Tool("kill", "-INT", recorder.Id.ToString(CultureInfo.InvariantCulture));
+            RealProgram.Signal(recorder, RealProgram.SIGINT);
             if (!recorder.WaitForExit(WindowRun.Patience))
             {
                 recorder.Kill();

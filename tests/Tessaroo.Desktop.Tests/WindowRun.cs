@@ -440,7 +440,7 @@ internal sealed partial class WindowRun : IDisposable
         if (!xvfb.HasExited)
         {
             // Asked to end, it removes its lock and socket; killed, it would leave them behind.
-            RealProgram.Tool("kill", "-TERM", xvfb.Id.ToString(CultureInfo.InvariantCulture));
+            RealProgram.Signal(xvfb, RealProgram.SIGTERM);
             if (!xvfb.WaitForExit(TimeSpan.FromSeconds(10)))
             {
                 xvfb.Kill();
