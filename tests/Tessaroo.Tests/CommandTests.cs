@@ -238,4 +238,43 @@ public class CommandTests
         var expected = BoardRules.After(new bool[9, 9], shape, BoardRules.Evaluate(new bool[9, 9], shape, 2, 2));
         Assert.Equal(expected, GameView.Occupancy(game.Board));
     }
+
+    [Fact]
+    public void A_piece_taken_before_its_deal_is_laid_out_rests_in_its_slot_and_stays_where_it_is_aimed()
+    {
+        var game = BoardTestKit.Game();
+        game.GiveTray(2);
+        // The last piece down deals three more; no frame has laid them out when the next is taken.
+        Assert.True(GameCommands.Select(0) && GameCommands.Aim(8, 8) && GameCommands.Drop());
+        Assert.True(GameCommands.Select(1));
+        Assert.True(GameCommands.Aim(2, 2));
+        game.RunFrames(2);
+        Assert.Equal((2, 2), GameCommands.AimedCell);
+
+        var piece = GameCommands.Held!;
+        Assert.True(GameCommands.Cancel());
+        game.Settle();
+        // The middle slot: the squares' middle on the tray's centre line.
+        Assert.Equal(0f, piece.GameObject.LocalPosition.X + piece.LayoutCentre.X * 0.6f, 2);
+    }
+
+    [Fact]
+    public void A_piece_carried_while_a_bomb_goes_off_shows_its_preview_once_the_blast_is_over()
+    {
+        var game = BoardTestKit.Game();
+        game.GiveTray(2, 2);
+        game.Tray.ChangBomb();
+        game.RunFrames(1);
+        Assert.True(GameCommands.Select(1) && GameCommands.Aim(4, 4) && GameCommands.Drop());
+        Assert.True(game.Board.isBomb);
+        Assert.True(GameCommands.Select(0));
+        Assert.True(GameCommands.Aim(0, 0));
+        Assert.Null(game.Board.shadowCtr);
+
+        Assert.True(game.Host.StepUntil(() => !game.Board.isBomb, 120));
+        Assert.Equal(0.5f, game.Board.shadowCtr!.Opacity);
+        Assert.Equal(game.Board.CellCentre(0, 0), game.Board.shadowCtr.GameObject.Position);
+        Assert.True(GameCommands.Drop());
+        Assert.True(game.Board.IsOccupied(0, 0));
+    }
 }

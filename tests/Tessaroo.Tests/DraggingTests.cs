@@ -326,4 +326,21 @@ public class DraggingTests
         Assert.False(game.Tray.needMoveLeft);
         Assert.Equal(slot, piece.GameObject.LocalPosition);
     }
+
+    [Fact]
+    public void A_piece_dimmed_while_in_hand_still_ends_its_gesture()
+    {
+        var game = Game();
+        var piece = game.GiveTray(2, 2)[0];
+        game.PickUp(piece);
+        game.MoveOver(piece, 4, 4);
+        // The test after a blast dims every piece that fits nowhere, the one in hand too.
+        piece.setCanSet(false);
+        game.MoveOver(piece, 5, 5);
+        game.LetGo();
+
+        Assert.False(game.Board.isMove);
+        Assert.Null(game.Board.shadowCtr);
+        Assert.True(game.Board.IsOccupied(5, 5));
+    }
 }

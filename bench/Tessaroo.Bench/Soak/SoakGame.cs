@@ -142,6 +142,8 @@ public sealed class SoakGames
         host.Engine.Services.Random = new SeededRandom(Mix(seed, game, 2));
         // What the host records of earlier games is the soak's own memory, not the game's.
         host.Audio.Plays.Clear();
+        // The real-time clock of the host starts again with every game too: the daily prompt's delay reads it.
+        host.Clock.SecondsSinceStartup = 0;
         host.Log.InfoLines.Clear();
         errorLines = host.Log.ErrorLines.Count;
         if (host.Engine.Scene is { } old)
@@ -416,6 +418,12 @@ public sealed class SoakGames
         var byMouse = rng.Next(4) == 0;
         if (byMouse)
         {
+            // A person presses where the piece is drawn: after a frame's layout, and not when a panel came up.
+            Frame(NextFrameLength());
+            if (GameCommands.Current != OpenPanel.None || !piece.canSet)
+            {
+                return;
+            }
             var at = piece.GameObject.Position;
             Command($"press on slot {slot} (type {piece.type})", () => { host.Pointer.Press(at.X, at.Y); Frame(NextFrameLength()); return Board.held == piece; });
             if (Board.held != piece)
@@ -471,10 +479,13 @@ public sealed class SoakGames
             Frames(rng.Next(3));
             Expect(GameCommands.AimedCell == (row, column), $"the piece aimed at {row},{column} moved to {GameCommands.AimedCell} by itself");
         }
+        // Frames went by since the board was read: a blast may have ended meanwhile.
+        before = GameView.Occupancy(Board);
         var expected = row < 0 ? DropOutcome.Refused : BoardRules.Evaluate(before, shape, row, column);
         var score = Board.souce;
         var pieces = Tray.list.Count;
         var placed = false;
+        var duringBlast = Board.isBomb;
         Counts.Drops++;
         if (byMouse)
         {
@@ -488,6 +499,11 @@ public sealed class SoakGames
         }
         Expect(Board.held is null && Board.shadowCtr is null, "a drop left a piece in hand or its preview");
         Expect(Tray.list.Count <= 3, $"the tray holds {Tray.list.Count} pieces");
+        if (duringBlast)
+        {
+            Expect(!placed && Board.souce == score && Tray.list.Count == pieces, "a drop while a bomb goes off was taken");
+            return;
+        }
         if (!placed)
         {
             Expect(!expected.Fits || tutorial, $"a drop that fits at {row},{column} was refused");
@@ -500,11 +516,21 @@ public sealed class SoakGames
         {
             Counts.Bombs++;
             Expect(Board.souce == score, "a bomb scored");
-            if (rng.Next(3) == 0)
+            switch (rng.Next(6))
             {
-                // A booster tapped while the bomb goes off.
-                Frames(rng.Next(3));
-                TryBooster();
+                case 0:
+                    // A booster tapped while the bomb goes off.
+                    Frames(rng.Next(3));
+                    TryBooster();
+                    break;
+                case 1:
+                    // The next piece taken and dropped while the bomb goes off (or just after).
+                    if (Choose() is { } next)
+                    {
+                        Drop(next.Slot, next.Row, next.Column, wander: rng.Next(2));
+                    }
+                    Settle();
+                    return;
             }
             Settle();
             var blasted = BoardRules.AfterBlast(before, row, column);

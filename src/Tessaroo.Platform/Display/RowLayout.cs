@@ -30,7 +30,8 @@ public sealed class RowLayout : Component
 
     public void MarkDirty() => dirty = true;
 
-    internal void LayoutIfDirty()
+    /// <summary>Lays the row out now if its children changed since the last time (otherwise at the frame's end).</summary>
+    public void LayoutIfDirty()
     {
         if (!dirty || !IsActiveAndEnabled)
         {

@@ -20,6 +20,11 @@ public sealed partial class GameHelp
             smokeBlock(bombX, bombY - i, rows, cols);
         }
         isBomb = false;
+        if (held is { isDrag: true } carried)
+        {
+            // No preview is shown while a bomb goes off: a piece carried meanwhile shows its own now.
+            dragSet(carried);
+        }
     }
 
     private void smokeBlock(int x, int y, int iMax, int jMax)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tessaroo.Board;
 using Tessaroo.Boosters;
 using Tessaroo.Pieces;
+using Tessaroo.Platform;
 using Tessaroo.Settings;
 
 namespace Tessaroo.Commands;
@@ -79,6 +80,9 @@ public static class GameCommands
         piece.isDrag = false;
         AudioPlayCtr.instance.playVoice(1, piece.clip);
         board.hintHand();
+        // A piece dealt since the last frame is laid out in its slot at the frame's end: lay it out before
+        // noting where it rests, and so that no layout moves it later while it is held.
+        piece.GameObject.Parent?.GetComponent<RowLayout>()?.LayoutIfDirty();
         piece.RememberRestingPlace();
         piece.Grip(point, followsPointer);
         return true;
