@@ -193,59 +193,59 @@ public sealed partial class DesktopWindowTests : IDisposable
         }
         Assert.Equal(numbers.Length, at);
     }
+}
 
-    /// <summary>What a window manager sends when the close button of a window is pressed (WM_DELETE_WINDOW).</summary>
-    private static partial class CloseButton
+/// <summary>What a window manager sends when the close button of a window is pressed (WM_DELETE_WINDOW).</summary>
+internal static partial class CloseButton
+{
+    private const int ClientMessage = 33;
+
+    public static void Press(string display, string window)
     {
-        private const int ClientMessage = 33;
-
-        public static void Press(string display, string window)
+        var x = XOpenDisplay(display);
+        Assert.True(x != IntPtr.Zero, $"the display {display} cannot be opened");
+        try
         {
-            var x = XOpenDisplay(display);
-            Assert.True(x != IntPtr.Zero, $"the display {display} cannot be opened");
-            try
+            var message = new ClientMessageEvent
             {
-                var message = new ClientMessageEvent
-                {
-                    Type = ClientMessage,
-                    Window = (IntPtr)long.Parse(window, System.Globalization.CultureInfo.InvariantCulture),
-                    MessageType = XInternAtom(x, "WM_PROTOCOLS", false),
-                    Format = 32,
-                    Data0 = XInternAtom(x, "WM_DELETE_WINDOW", false),
-                };
-                Assert.NotEqual(0, XSendEvent(x, message.Window, false, 0, ref message));
-                XFlush(x);
-            }
-            finally
-            {
-                _ = XCloseDisplay(x);
-            }
+                Type = ClientMessage,
+                Window = (IntPtr)long.Parse(window, System.Globalization.CultureInfo.InvariantCulture),
+                MessageType = XInternAtom(x, "WM_PROTOCOLS", false),
+                Format = 32,
+                Data0 = XInternAtom(x, "WM_DELETE_WINDOW", false),
+            };
+            Assert.NotEqual(0, XSendEvent(x, message.Window, false, 0, ref message));
+            XFlush(x);
         }
-
-        /// <summary>XClientMessageEvent as laid out on a 64-bit system, padded to the size of an XEvent.</summary>
-        [StructLayout(LayoutKind.Explicit, Size = 192)]
-        private struct ClientMessageEvent
+        finally
         {
-            [FieldOffset(0)] public int Type;
-            [FieldOffset(32)] public IntPtr Window;
-            [FieldOffset(40)] public IntPtr MessageType;
-            [FieldOffset(48)] public int Format;
-            [FieldOffset(56)] public IntPtr Data0;
+            _ = XCloseDisplay(x);
         }
-
-        [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-        private static partial IntPtr XOpenDisplay(string name);
-
-        [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-        private static partial IntPtr XInternAtom(IntPtr display, string name, [MarshalAs(UnmanagedType.Bool)] bool onlyIfExists);
-
-        [LibraryImport("libX11.so.6")]
-        private static partial int XSendEvent(IntPtr display, IntPtr window, [MarshalAs(UnmanagedType.Bool)] bool propagate, long mask, ref ClientMessageEvent message);
-
-        [LibraryImport("libX11.so.6")]
-        private static partial int XFlush(IntPtr display);
-
-        [LibraryImport("libX11.so.6")]
-        private static partial int XCloseDisplay(IntPtr display);
     }
+
+    /// <summary>XClientMessageEvent as laid out on a 64-bit system, padded to the size of an XEvent.</summary>
+    [StructLayout(LayoutKind.Explicit, Size = 192)]
+    private struct ClientMessageEvent
+    {
+        [FieldOffset(0)] public int Type;
+        [FieldOffset(32)] public IntPtr Window;
+        [FieldOffset(40)] public IntPtr MessageType;
+        [FieldOffset(48)] public int Format;
+        [FieldOffset(56)] public IntPtr Data0;
+    }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string name);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XInternAtom(IntPtr display, string name, [MarshalAs(UnmanagedType.Bool)] bool onlyIfExists);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XSendEvent(IntPtr display, IntPtr window, [MarshalAs(UnmanagedType.Bool)] bool propagate, long mask, ref ClientMessageEvent message);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFlush(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
 }

@@ -48,10 +48,9 @@ public sealed class KeptGameWindowTests : IDisposable
         return default;
     }
 
-    [WindowFact]
-    public void A_game_killed_after_a_placement_starts_again_as_it_was()
+    /// <summary>A player past the tutorial, two rows one cell short of full, an upright pair of squares in the tray.</summary>
+    private void PairOverTwoGaps()
     {
-        // A player past the tutorial, two rows one cell short of full, an upright pair of squares in the tray.
         Directory.CreateDirectory(In("data"));
         File.WriteAllText(In("data/prefs.json"), """{ "isFirst": 1, "isGuidance": 1, "isScore": 1, "audioPlay": 0, "playBgVC": 0 }""");
         var cells = new List<object>();
@@ -67,12 +66,42 @@ public sealed class KeptGameWindowTests : IDisposable
         }
         cells.Add(new { row = 8, column = 0, colour = 2 });
         File.WriteAllText(In("start.json"), JsonSerializer.Serialize(new { score = 560, board = cells, tray = new[] { new { type = 5, colour = 3 } } }));
+    }
+
+    /// <summary>Drops the pair into both gaps: two rows clear.</summary>
+    private static void DropThePair(WindowRun run)
+    {
+        run.WaitForGame("the start state laid out", g => g.GetProperty("score").GetInt32() == 560);
+        run.DragPiece(new Vector2(Layout.Centre.X, Layout.TrayY), DesignScreen.CellCentre(3, 4));
+    }
+
+    [WindowFact]
+    public void The_close_button_saves_the_game_as_it_stands_the_counting_score_too()
+    {
+        PairOverTwoGaps();
+        using var run = WindowRun.Start(540, 960, ["--data-dir", In("data"), "--start-state", In("start.json"), "--dump-state", In("dump.json")]);
+        DropThePair(run);
+        // Saved with the placement while the score on screen had only begun to count up to it.
+        WaitForDisk("the placement", g => g.GetProperty("placements").GetInt32() == 1);
+        CloseButton.Press(run.Display, run.WindowId);
+        var stopped = run.WaitForExit();
+        Assert.True(stopped.ExitCode == 0, stopped.ToString());
+
+        var atExit = JsonDocument.Parse(File.ReadAllText(In("dump.json"))).RootElement;
+        var saved = OnDisk()!.Value;
+        Assert.Equal(740, saved.GetProperty("score").GetInt32());
+        Assert.Equal(atExit.GetProperty("shownScore").GetInt32(), saved.GetProperty("shownScore").GetInt32());
+    }
+
+    [WindowFact]
+    public void A_game_killed_after_a_placement_starts_again_as_it_was()
+    {
+        PairOverTwoGaps();
 
         JsonElement saved;
         using (var run = WindowRun.Start(540, 960, ["--data-dir", In("data"), "--start-state", In("start.json")]))
         {
-            run.WaitForGame("the start state laid out", g => g.GetProperty("score").GetInt32() == 560);
-            run.DragPiece(new Vector2(Layout.Centre.X, Layout.TrayY), DesignScreen.CellCentre(3, 4));
+            DropThePair(run);
             saved = WaitForDisk("the placement", g => g.GetProperty("placements").GetInt32() == 1);
             var killed = run.Kill();
             Assert.True(killed.ExitCode != 0, killed.ToString());
