@@ -49,23 +49,26 @@ public sealed class AssetCacheTests : IDisposable
     }
 
     [Fact]
-    public void Two_atlases_written_as_one_read_back_with_every_sprite_on_its_own_pixels()
+    public async Task Two_atlases_written_as_one_read_back_apart_with_every_sprite_on_its_own_pixels()
     {
         var (first, rest) = (SmallAtlas(), SmallAtlas("r"));
         var cache = new AssetCache(folder, ThisBuild, log);
 
         cache.Write(AssetFeed.ArtFile, "art", w => SpriteAtlas.WriteTo(w, first, rest));
-        var read = cache.Read(AssetFeed.ArtFile, "art", SpriteAtlas.ReadFrom);
+        var read = cache.Read(AssetFeed.ArtFile, "art", SpriteAtlas.ReadSupply);
 
         Assert.NotNull(read);
-        Assert.Equal(first.Pages.Count + rest.Pages.Count, read.Pages.Count);
-        foreach (var part in new[] { first, rest })
+        Assert.NotNull(read.Later);
+        Assert.True(read.Later.IsCompletedSuccessfully);
+        foreach (var (written, back) in new[] { (first, read.Now), (rest, await read.Later) })
         {
-            foreach (var (name, r) in part.Regions)
+            Assert.Equal(written.Pages.Count, back.Pages.Count);
+            Assert.Equal(written.Regions.Keys.Order(StringComparer.Ordinal), back.Regions.Keys.Order(StringComparer.Ordinal));
+            foreach (var (name, r) in written.Regions)
             {
-                var got = read.Regions[name];
-                Assert.Equal((r.X, r.Y, r.Width, r.Height), (got.X, got.Y, got.Width, got.Height));
-                Assert.True(Pixels(part, r).SequenceEqual(Pixels(read, got)), name);
+                var got = back.Regions[name];
+                Assert.Equal(r, got);
+                Assert.True(Pixels(written, r).SequenceEqual(Pixels(back, got)), name);
             }
         }
     }
@@ -123,8 +126,8 @@ public sealed class AssetCacheTests : IDisposable
                 bytes = "{\"sound\": 1, \"music\": 1}"u8.ToArray();
                 break;
             case "a huge page asked for":
-                // The first page's width, right after the header and the page count.
-                BitConverter.GetBytes(int.MaxValue).CopyTo(bytes, 28);
+                // The first page's width, after the header, the page count and the first part's page count.
+                BitConverter.GetBytes(int.MaxValue).CopyTo(bytes, 32);
                 break;
         }
         File.WriteAllBytes(path, bytes);

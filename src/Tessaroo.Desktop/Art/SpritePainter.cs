@@ -2,8 +2,12 @@ using Tessaroo.Design;
 
 namespace Tessaroo.Desktop.Art;
 
-/// <summary>One painted picture: straight-alpha RGBA8, row 0 at the top.</summary>
-public sealed record PaintedSprite(string Name, int Width, int Height, byte[] Rgba);
+/// <summary>
+/// One painted picture: straight-alpha RGBA8, row 0 at the top, <paramref name="Width"/> wide as shown. Painted
+/// narrow (<paramref name="StoredWidth"/> less than the width), its middle column stands for all the columns
+/// between: the picture is that column repeated there.
+/// </summary>
+public sealed record PaintedSprite(string Name, int Width, int Height, byte[] Rgba, int StoredWidth);
 
 /// <summary>
 /// Paints every sprite the screen design names, at about the size it is shown in design units, so the renderer
@@ -102,8 +106,11 @@ public static class SpritePainter
 
     public static IReadOnlyList<PaintedSprite> PaintAll() => Paint(_ => true);
 
-    /// <summary>The sprites whose names pass <paramref name="which"/>, in the sheet's order.</summary>
-    public static IReadOnlyList<PaintedSprite> Paint(Func<string, bool> which)
+    /// <summary>
+    /// The sprites whose names pass <paramref name="which"/>, in the sheet's order: stretched to their width,
+    /// or kept <paramref name="narrow"/> where they were painted so (the atlas stretches them as it draws).
+    /// </summary>
+    public static IReadOnlyList<PaintedSprite> Paint(Func<string, bool> which, bool narrow = false)
     {
         var rows = Array.FindAll(Sheet, r => which(r.Name));
         var painted = new PaintedSprite[rows.Length];
@@ -114,7 +121,8 @@ public static class SpritePainter
             var (name, width, height, paint, paintWidth) = rows[i];
             using var canvas = new Canvas(paintWidth > 0 ? paintWidth : width, height);
             paint(canvas);
-            painted[i] = new PaintedSprite(name, width, height, canvas.ToRgba8(width));
+            var stored = narrow ? canvas.Width : width;
+            painted[i] = new PaintedSprite(name, width, height, canvas.ToRgba8(stored), stored);
         });
         return painted;
     }

@@ -47,7 +47,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         this.log = log;
         lateArt = art.Later;
         Take(art.Now);
-        TakeLateArt();
     }
 
     private void Take(SpriteAtlas atlas)
@@ -64,10 +63,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         atlas.Dispose();
     }
 
-    /// <summary>Once the rest of the art is painted: uploaded, and the next frame drawn whole with it.</summary>
+    /// <summary>
+    /// Once the rest of the art is there, and the first frame is on the screen: uploaded, and the next frame
+    /// drawn whole with it.
+    /// </summary>
     private void TakeLateArt()
     {
-        if (lateArt is not { IsCompleted: true } done)
+        if (!hasDrawn || lateArt is not { IsCompleted: true } done)
         {
             return;
         }
@@ -298,11 +300,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             return;
         }
-        // A negative scale mirrors the picture: flip the source instead of the destination.
-        var source = new Rectangle(region.X, region.Y, width < 0 ? -region.Width : region.Width, height < 0 ? -region.Height : region.Height);
         var w = MathF.Abs(width);
         var h = MathF.Abs(height);
-        Raylib.DrawTexturePro(pages[region.Page], source, new Rectangle(at.X, at.Y, w, h), new Vector2(w / 2, h / 2), degrees, tint);
+        if (region.Stretched)
+        {
+            DrawStretched(region, at, w, h, width < 0, height < 0, degrees, tint);
+        }
+        else
+        {
+            // A negative scale mirrors the picture: flip the source instead of the destination.
+            var source = new Rectangle(region.X, region.Y, width < 0 ? -region.Width : region.Width, height < 0 ? -region.Height : region.Height);
+            Raylib.DrawTexturePro(pages[region.Page], source, new Rectangle(at.X, at.Y, w, h), new Vector2(w / 2, h / 2), degrees, tint);
+        }
+    }
+
+    /// <summary>
+    /// A picture stored narrow: its left half, its middle column sampled at its centre and stretched over the
+    /// width it stands for, then its right half, each piece turned about the picture's centre. The columns
+    /// either side of the middle one are the same as it, so the filtering at the joins is what the whole
+    /// picture would give.
+    /// </summary>
+    private void DrawStretched(AtlasRegion region, Vector2 at, float w, float h, bool mirror, bool flip, float degrees, Color tint)
+    {
+        int stored = region.Width, mid = stored / 2, shown = region.ShownWidth, across = shown - stored + 1;
+        var k = w / shown;
+        DrawPiece(region, at, w, h, mirror, flip, degrees, tint, k, region.X, mid, 0, mid);
+        DrawPiece(region, at, w, h, mirror, flip, degrees, tint, k, region.X + mid + 0.5f, 0, mid, mid + across);
+        DrawPiece(region, at, w, h, mirror, flip, degrees, tint, k, region.X + mid + 1, stored - mid - 1, mid + across, shown);
+    }
+
+    /// <summary>Source columns from <paramref name="sourceX"/> drawn over the picture's columns <paramref name="from"/> to <paramref name="to"/>.</summary>
+    private void DrawPiece(AtlasRegion region, Vector2 at, float w, float h, bool mirror, bool flip, float degrees, Color tint, float k, float sourceX, float sourceWidth, float from, float to)
+    {
+        var width = (to - from) * k;
+        var left = (mirror ? region.ShownWidth - to : from) * k;
+        var source = new Rectangle(sourceX, region.Y, mirror ? -sourceWidth : sourceWidth, flip ? -region.Height : region.Height);
+        Raylib.DrawTexturePro(pages[region.Page], source, new Rectangle(at.X, at.Y, width, h), new Vector2((w / 2) - left, h / 2), degrees, tint);
     }
 
     private void DrawText(Text text, Vector2 at, Vector3 scale, float degrees, float group)

@@ -3,11 +3,30 @@ using Tessaroo.Desktop.Startup;
 
 namespace Tessaroo.Desktop.Rendering;
 
-/// <summary>Where a sprite sits: which page, and its pixel rectangle there (row 0 at the top).</summary>
-internal readonly record struct AtlasRegion(int Page, int X, int Y, int Width, int Height);
+/// <summary>
+/// Where a sprite sits: which page, and its pixel rectangle there (row 0 at the top). A sprite shown wider than
+/// it is stored (<paramref name="ShownWidth"/>) is drawn with its middle column stretched over the difference.
+/// </summary>
+internal readonly record struct AtlasRegion(int Page, int X, int Y, int Width, int Height, int ShownWidth)
+{
+    public bool Stretched => ShownWidth > Width;
+}
 
-/// <summary>The art there is now, and the rest still being painted (null when there is none).</summary>
-internal sealed record ArtSupply(SpriteAtlas Now, Task<SpriteAtlas>? Later);
+/// <summary>
+/// The art for the first frame, and the rest, still being painted or ready to be taken after the first frame
+/// (null when there is no rest).
+/// </summary>
+internal sealed record ArtSupply(SpriteAtlas Now, Task<SpriteAtlas>? Later) : IDisposable
+{
+    public void Dispose()
+    {
+        Now.Dispose();
+        if (Later is { IsCompletedSuccessfully: true } done)
+        {
+            done.Result.Dispose();
+        }
+    }
+}
 
 /// <summary>
 /// One texture's worth of pixels, premultiplied RGBA8. They live outside the managed heap, so that once
@@ -59,6 +78,7 @@ internal sealed class SpriteAtlas : IDisposable
     {
         Pages = pages;
         Regions = regions;
+        FirstPages = pages.Length;
     }
 
     public IReadOnlyList<AtlasPage> Pages { get; }
@@ -107,25 +127,21 @@ internal sealed class SpriteAtlas : IDisposable
         }
 
         // Tallest first onto a skyline, each where its top ends lowest: a fifth less page than plain shelves
-        // for this mix of tall effects and small icons, so less to upload before the first frame.
+        // for this mix of tall effects and small icons, so less to upload before the first frame. A few sprites
+        // fill a narrower page better: the width that leaves the least page is taken.
         shared.Sort((a, b) => b.Height != a.Height ? b.Height.CompareTo(a.Height) : string.CompareOrdinal(a.Name, b.Name));
-        var skyline = new Skyline(PageSize);
-        foreach (var s in shared)
+        var widest = shared.Count == 0 ? 0 : shared.Max(s => s.Width + (2 * Padding));
+        var best = Pack(shared, PageSize, pageSizes.Count);
+        for (var width = PageSize / 2; width >= widest && width >= 256; width /= 2)
         {
-            var w = s.Width + (2 * Padding);
-            var h = s.Height + (2 * Padding);
-            if (!skyline.TryPlace(w, h, PageSize, out var x, out var y))
+            var packed = Pack(shared, width, pageSizes.Count);
+            if (packed.Area < best.Area)
             {
-                pageSizes.Add((PageSize, skyline.Height));
-                skyline = new Skyline(PageSize);
-                skyline.TryPlace(w, h, PageSize, out x, out y);
+                best = packed;
             }
-            places.Add((s, pageSizes.Count, x + Padding, y + Padding));
         }
-        if (skyline.Height > 0)
-        {
-            pageSizes.Add((PageSize, skyline.Height));
-        }
+        pageSizes.AddRange(best.Sizes);
+        places.AddRange(best.Places);
 
         var pages = new AtlasPage[pageSizes.Count];
         for (var i = 0; i < pages.Length; i++)
@@ -137,19 +153,48 @@ internal sealed class SpriteAtlas : IDisposable
         var regions = new Dictionary<string, AtlasRegion>(StringComparer.Ordinal);
         foreach (var (s, page, px, py) in places)
         {
-            regions[s.Name] = new AtlasRegion(page, px, py, s.Width, s.Height);
+            regions[s.Name] = new AtlasRegion(page, px, py, s.Width, s.Height, Math.Max(s.Width, s.ShownWidth));
         }
         return new SpriteAtlas([.. pages], regions);
+    }
+
+    /// <summary>The shared sprites on pages <paramref name="width"/> wide, numbered from <paramref name="firstPage"/>.</summary>
+    private static (List<(int Width, int Height)> Sizes, List<(SpriteBitmap Sprite, int Page, int X, int Y)> Places, long Area) Pack(List<SpriteBitmap> shared, int width, int firstPage)
+    {
+        var sizes = new List<(int Width, int Height)>();
+        var places = new List<(SpriteBitmap Sprite, int Page, int X, int Y)>();
+        var skyline = new Skyline(width);
+        foreach (var s in shared)
+        {
+            var w = s.Width + (2 * Padding);
+            var h = s.Height + (2 * Padding);
+            if (!skyline.TryPlace(w, h, PageSize, out var x, out var y))
+            {
+                sizes.Add((width, skyline.Height));
+                skyline = new Skyline(width);
+                skyline.TryPlace(w, h, PageSize, out x, out y);
+            }
+            places.Add((s, firstPage + sizes.Count, x + Padding, y + Padding));
+        }
+        if (skyline.Height > 0)
+        {
+            sizes.Add((width, skyline.Height));
+        }
+        return (sizes, places, sizes.Sum(p => (long)p.Width * p.Height));
     }
 
     /// <summary>The pages and where each sprite sits, for the cache: sizes and places first, then the pixels.</summary>
     public void WriteTo(BinaryWriter writer) => WriteTo(writer, this);
 
-    /// <summary>Several atlases written as one: their pages one after another, every region on its page.</summary>
+    /// <summary>
+    /// Several atlases written as one: their pages one after another, every region on its page. The first
+    /// one's pages are marked, so it can be read back apart (<see cref="ReadSupply"/>).
+    /// </summary>
     public static void WriteTo(BinaryWriter writer, params SpriteAtlas[] parts)
     {
         var pages = parts.SelectMany(p => p.Pages).ToList();
         writer.Write(pages.Count);
+        writer.Write(parts[0].Pages.Count);
         foreach (var page in pages)
         {
             writer.Write(page.Width);
@@ -167,6 +212,7 @@ internal sealed class SpriteAtlas : IDisposable
                 writer.Write(r.Y);
                 writer.Write(r.Width);
                 writer.Write(r.Height);
+                writer.Write(r.ShownWidth);
             }
             pagesBefore += part.Pages.Count;
         }
@@ -184,6 +230,7 @@ internal sealed class SpriteAtlas : IDisposable
     public static SpriteAtlas ReadFrom(BinaryReader reader)
     {
         var pageSizes = new (int Width, int Height)[Checked(reader.ReadInt32(), 1, 64)];
+        var firstPages = Checked(reader.ReadInt32(), 1, pageSizes.Length);
         for (var i = 0; i < pageSizes.Length; i++)
         {
             pageSizes[i] = (Checked(reader.ReadInt32(), 1, MaxPageSide), Checked(reader.ReadInt32(), 1, MaxPageSide));
@@ -197,7 +244,9 @@ internal sealed class SpriteAtlas : IDisposable
             var (w, h) = pageSizes[page];
             var x = Checked(reader.ReadInt32(), 0, w);
             var y = Checked(reader.ReadInt32(), 0, h);
-            regions[name] = new AtlasRegion(page, x, y, Checked(reader.ReadInt32(), 1, w - x), Checked(reader.ReadInt32(), 1, h - y));
+            var width = Checked(reader.ReadInt32(), 1, w - x);
+            var height = Checked(reader.ReadInt32(), 1, h - y);
+            regions[name] = new AtlasRegion(page, x, y, width, height, Checked(reader.ReadInt32(), width, MaxPageSide));
         }
         // The pixels must be in the file before anything is allocated for them.
         var left = reader.BaseStream.Length - reader.BaseStream.Position;
@@ -205,7 +254,7 @@ internal sealed class SpriteAtlas : IDisposable
         {
             throw new InvalidDataException($"the pages need other than the {left} bytes left");
         }
-        var atlas = new SpriteAtlas([.. pageSizes.Select(p => new AtlasPage(p.Width, p.Height))], regions);
+        var atlas = new SpriteAtlas([.. pageSizes.Select(p => new AtlasPage(p.Width, p.Height))], regions) { FirstPages = firstPages };
         try
         {
             foreach (var page in atlas.Pages)
@@ -220,6 +269,26 @@ internal sealed class SpriteAtlas : IDisposable
             throw;
         }
     }
+
+    /// <summary>
+    /// An atlas as <see cref="WriteTo(BinaryWriter, SpriteAtlas[])"/> wrote it, its first part apart from the
+    /// rest: the first frame waits only for the first part's upload.
+    /// </summary>
+    public static ArtSupply ReadSupply(BinaryReader reader)
+    {
+        var whole = ReadFrom(reader);
+        if (whole.FirstPages == whole.Pages.Count)
+        {
+            return new ArtSupply(whole, null);
+        }
+        SpriteAtlas Part(int from, int to) => new(
+            [.. whole.Pages.Skip(from).Take(to - from)],
+            whole.Regions.Where(r => r.Value.Page >= from && r.Value.Page < to).ToDictionary(r => r.Key, r => r.Value with { Page = r.Value.Page - from }, StringComparer.Ordinal));
+        return new ArtSupply(Part(0, whole.FirstPages), Task.FromResult(Part(whole.FirstPages, whole.Pages.Count)));
+    }
+
+    /// <summary>How many of the pages, from the first, hold the first part (as written; all of them otherwise).</summary>
+    private int FirstPages { get; init; }
 
     private static int Checked(int value, int min, int max) =>
         value >= min && value <= max ? value : throw new InvalidDataException($"{value} is outside {min}..{max}");

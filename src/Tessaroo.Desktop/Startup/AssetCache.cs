@@ -16,7 +16,7 @@ internal sealed class AssetCache
 
     // "TSRC" and the layout: a header (the mark, the layout, the build), the contents, then their checksum.
     private const uint Magic = 0x43525354;
-    private const int Layout = 2;
+    private const int Layout = 4;
     private const int HeaderBytes = 4 + 4 + 16;
     private const int TrailerBytes = 8;
 

@@ -3,8 +3,11 @@ using Tessaroo.Desktop.Rendering;
 
 namespace Tessaroo.Desktop.Startup;
 
-/// <summary>One painted sprite: straight-alpha RGBA8, row 0 at the top.</summary>
-internal sealed record SpriteBitmap(string Name, int Width, int Height, byte[] Rgba);
+/// <summary>
+/// One painted sprite: straight-alpha RGBA8, row 0 at the top, <paramref name="Width"/> pixels wide. Shown wider
+/// (<paramref name="ShownWidth"/>), its middle column is repeated out to that width; 0 means as wide as stored.
+/// </summary>
+internal sealed record SpriteBitmap(string Name, int Width, int Height, byte[] Rgba, int ShownWidth = 0);
 
 /// <summary>One synthesized clip: mono 16-bit samples.</summary>
 internal sealed record ClipSamples(string Name, int SampleRate, short[] Samples);
@@ -30,9 +33,9 @@ internal static class AssetFeed
     /// </summary>
     public static ArtSupply Atlas(AssetCache cache)
     {
-        if (cache.Read(ArtFile, "art", SpriteAtlas.ReadFrom) is { } cached)
+        if (cache.Read(ArtFile, "art", SpriteAtlas.ReadSupply) is { } cached)
         {
-            return new ArtSupply(cached, null);
+            return cached;
         }
         var first = SpriteAtlas.Build(PaintSprites(Art.SpritePainter.FirstScreen.Contains));
         // Held for the cache from now on: the renderer lets go of its own hold as soon as it has uploaded.
@@ -100,11 +103,11 @@ internal static class AssetFeed
 
     public static IReadOnlyList<SpriteBitmap> PaintSprites(Func<string, bool> which)
     {
-        var painted = Art.SpritePainter.Paint(which);
+        var painted = Art.SpritePainter.Paint(which, narrow: true);
         var list = new List<SpriteBitmap>(painted.Count);
         foreach (var s in painted)
         {
-            list.Add(new SpriteBitmap(s.Name, s.Width, s.Height, s.Rgba));
+            list.Add(new SpriteBitmap(s.Name, s.StoredWidth, s.Height, s.Rgba, s.Width));
         }
         return list;
     }
