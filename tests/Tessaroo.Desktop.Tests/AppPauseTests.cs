@@ -3,6 +3,7 @@ using Tessaroo.Platform.Headless;
 
 namespace Tessaroo.Desktop.Tests;
 
+[Collection(HeadlessGame.Name)]
 public class AppPauseTests
 {
     [Theory]

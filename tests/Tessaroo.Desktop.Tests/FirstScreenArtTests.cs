@@ -8,6 +8,7 @@ using Tessaroo.Settings;
 namespace Tessaroo.Desktop.Tests;
 
 /// <summary>The pictures painted before the first frame are all that the opening screen shows.</summary>
+[Collection(HeadlessGame.Name)]
 public sealed class FirstScreenArtTests
 {
     [Theory]

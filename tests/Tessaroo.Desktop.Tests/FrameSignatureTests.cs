@@ -10,6 +10,7 @@ namespace Tessaroo.Desktop.Tests;
 /// The window skips drawing a frame whose fingerprint equals the last drawn one, so every change a player could
 /// see must change it; and the cached background must not be painted again for changes above it.
 /// </summary>
+[Collection(HeadlessGame.Name)]
 public class FrameSignatureTests
 {
     public sealed class Fixture

@@ -159,3 +159,13 @@ public sealed class RealProcesses
 {
     public const string Name = "Real processes";
 }
+
+/// <summary>
+/// Tests that run the game's screens headless, one at a time: the game keeps its controllers in statics (the
+/// board, the sound), so two screens built at once on two threads would trip over each other.
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class HeadlessGame
+{
+    public const string Name = "Headless game";
+}

@@ -6,6 +6,7 @@ using Tessaroo.Platform.Headless;
 namespace Tessaroo.Desktop.Tests;
 
 /// <summary>The commands a window test sends the program, carried out frame by frame, without a window.</summary>
+[Collection(HeadlessGame.Name)]
 public sealed class TestControlTests
 {
     private static (TestControl Control, StringWriter Answers, HeadlessHost Host) Start(string input)
