@@ -32,16 +32,22 @@ public static class SoakCommand
                     replay = int.Parse(value!, CultureInfo.InvariantCulture);
                     i++;
                     break;
+                case "--help" or "-h":
+                    output.WriteLine(Usage);
+                    return 0;
                 case "--trace":
                     trace = true;
                     break;
                 default:
-                    output.WriteLine($"soak: cannot use \"{args[i]}\"{(value is null ? "" : $" \"{value}\"")}; usage: soak [--games N] [--seed S] [--replay G] [--trace]");
+                    output.WriteLine($"soak: cannot use \"{args[i]}\"{(value is null ? "" : $" \"{value}\"")}; {Usage}");
                     return 2;
             }
         }
         return replay is { } one ? Replay(seed, one, output) : Many(seed, games, output, trace);
     }
+
+    private const string Usage =
+        "usage: soak [--games N] [--seed S] [--replay G] [--trace]: N whole games of seed S (1000, 1), or game G alone move by move";
 
     private static bool TryCount(string? value, out int number) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out number) && number > 0;
