@@ -193,6 +193,24 @@ public sealed partial class DesktopWindowTests : IDisposable
         }
         Assert.Equal(numbers.Length, at);
     }
+
+    [WindowFact]
+    public void A_request_to_end_from_the_system_ends_the_game_as_the_close_button_does()
+    {
+        using var run = WindowRun.StartUnsized(["--data-dir", In("data")]);
+        run.WaitFrames(5);
+        run.Xdotool("windowmove", run.WindowId, "40", "30");
+        run.WaitFor("the move seen", _ => run.Geometry() is (40, 30, _, _));
+        using var game = System.Diagnostics.Process.GetProcessById(int.Parse(run.Tool("xdotool", "getwindowpid", run.WindowId).Stdout.Trim(), System.Globalization.CultureInfo.InvariantCulture));
+
+        // What a session's logout or a task manager sends.
+        RealProgram.Signal(game, RealProgram.SIGTERM);
+        var result = run.WaitForExit();
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Matches(@"(?m)^frames: \d+, wall: ", result.Stdout);
+        Assert.Equal(new WindowPlace(40, 30, 1008, 1792), WindowMemory.Parse(File.ReadAllBytes(WindowFile)));
+    }
 }
 
 /// <summary>What a window manager sends when the close button of a window is pressed (WM_DELETE_WINDOW).</summary>

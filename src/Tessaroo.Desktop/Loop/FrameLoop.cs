@@ -40,12 +40,13 @@ internal sealed class FrameLoop
     /// <summary>What is done when the loop ends, in order: the frame report stops first, the sound closes last.</summary>
     public ExitWork AtExit { get; } = new();
 
-    /// <summary>Runs frames until the window closes or the last asked-for frame; the exit code.</summary>
+    /// <summary>Runs frames until the window closes (or the system asks the program to end) or the last asked-for frame; the exit code.</summary>
     public int Run()
     {
+        using var quit = new QuitSignals();
         try
         {
-            while (!Raylib.WindowShouldClose() && Frame())
+            while (!Raylib.WindowShouldClose() && !quit.Asked && Frame())
             {
             }
         }
