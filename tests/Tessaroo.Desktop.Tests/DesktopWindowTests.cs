@@ -195,6 +195,22 @@ public sealed partial class DesktopWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void Closed_in_full_screen_the_window_is_remembered_as_the_window_it_was()
+    {
+        using var run = WindowRun.StartUnsized(["--data-dir", In("data")]);
+        var windowed = run.Geometry();
+        run.Key("F11");
+        run.WaitForSize(1200, 2000, "full screen after F11");
+        run.WaitForScreenOf(1200, 2000, "the game laid out for the whole screen");
+
+        CloseButton.Press(run.Display, run.WindowId);
+        var result = run.WaitForExit();
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Equal(new WindowPlace(windowed.X, windowed.Y, windowed.Width, windowed.Height), WindowMemory.Parse(File.ReadAllBytes(WindowFile)));
+    }
+
+    [WindowFact]
     public void A_request_to_end_from_the_system_ends_the_game_as_the_close_button_does()
     {
         using var run = WindowRun.StartUnsized(["--data-dir", In("data")]);
