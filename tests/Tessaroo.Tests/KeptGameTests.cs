@@ -231,4 +231,27 @@ public sealed class KeptGameTests : IDisposable
         Start();
         Assert.Equal(500, GameKeeper.instance.bestBefore);
     }
+
+    [Fact]
+    public void A_booster_introduction_cut_short_is_begun_again_and_hands_its_booster_over()
+    {
+        var game = Start();
+        // The seventh placement opens the chest for the refresh booster.
+        game.Board.playsetNum = 6;
+        game.DragPieceTo(game.Tray.list[0], 0, 0);
+        Assert.True(game.Board.chestCtr.GameObject.ActiveSelf);
+        Close(game);
+
+        var again = Start(settle: false);
+        var chest = again.Board.chestCtr;
+        Assert.True(chest.GameObject.ActiveSelf);
+        Assert.True(again.Host.StepUntil(() => !chest.GameObject.ActiveSelf, 600));
+        Assert.Equal(1, prefs.GetInt(PrefKeys.guidanceRefresh));
+        Assert.Equal(1, chest.toRefresh.canClickNum);
+        Assert.True(chest.toRefresh.GameObject.ActiveSelf);
+
+        // Handed over, the charge is kept too.
+        Close(again);
+        Assert.Equal(1, Start().Board.chestCtr.toRefresh.canClickNum);
+    }
 }

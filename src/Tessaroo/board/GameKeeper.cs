@@ -7,8 +7,8 @@ namespace Tessaroo.Board;
 /// <summary>
 /// Keeps the game in progress in the saved game, so a player continues where they were: it lays out the
 /// game the last run left when the program starts, and writes the game again whenever what would be laid
-/// out changes (a placement, a clear, a bomb, an undo, a refresh, a revive). Its frame step comes last, after
-/// everything that can change the game in the frame. The tutorial is never kept; a game that is over is
+/// out changes (a placement, a clear, a bomb, an undo, a refresh, a revive, the chest opening or handing
+/// over). Its frame step comes last, after everything that can change the game in the frame. The tutorial is never kept; a game that is over is
 /// removed, so the next start begins afresh. Without a saved game on the engine it only remembers the best
 /// score the game started from.
 /// </summary>
@@ -109,6 +109,7 @@ public sealed class GameKeeper : Component
         h.Add(chest.toRefresh.canClickNum);
         h.Add(chest.toBack.canClickNum);
         h.Add(chest.toBomb.canClickNum);
+        h.Add(chest.GameObject.ActiveSelf ? chest.state : -1);
         return h.Value;
     }
 

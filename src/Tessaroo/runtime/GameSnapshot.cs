@@ -26,6 +26,9 @@ public sealed class GameSnapshot
     public BackRecord? Undo { get; private set; }
     public (int Refresh, int Undo, int Bomb) Charges { get; private set; }
 
+    /// <summary>The booster the reward chest was introducing (0 refresh, 1 undo, 2 bomb), or null when it was shut.</summary>
+    public int? ChestOpening { get; private set; }
+
     /// <summary>Writes the running game's fields into the object the writer is in.</summary>
     public static void Write(Utf8JsonWriter w, GameHelp board, int bestBefore)
     {
@@ -88,6 +91,11 @@ public sealed class GameSnapshot
         w.WriteNumber("undo", chest.toBack.canClickNum);
         w.WriteNumber("bomb", chest.toBomb.canClickNum);
         w.WriteEndObject();
+        if (chest.GameObject.ActiveSelf)
+        {
+            // Its booster is handed over at the end of the introduction: cut short, it is introduced again.
+            w.WriteNumber("chestOpening", chest.state);
+        }
     }
 
     /// <summary>Reads a snapshot; null with what was wrong, in a few words, when it is not one this game can lay out.</summary>
@@ -168,6 +176,14 @@ public sealed class GameSnapshot
                 return "\"charges\" must not be negative";
             }
         }
+        if (root.TryGetProperty("chestOpening", out var opening))
+        {
+            ChestOpening = opening.GetInt32();
+            if (ChestOpening is < 0 or > 2)
+            {
+                return "\"chestOpening\" must be a booster 0..2";
+            }
+        }
         return null;
     }
 
@@ -203,7 +219,8 @@ public sealed class GameSnapshot
     /// <summary>
     /// Lays the snapshot out on the running game: the listed cells filled, the score set (the shown one
     /// counting on from where it was), the tray replaced and tested as a deal is (a tray that fits nowhere
-    /// ends the game again), the undo record and the charges back.
+    /// ends the game again), the undo record and the charges back, and an introduction of the chest cut short
+    /// begun again.
     /// </summary>
     public void LayOut(GameHelp board)
     {
@@ -226,6 +243,18 @@ public sealed class GameSnapshot
         chest.toRefresh.canClickNum = Charges.Refresh;
         chest.toBack.canClickNum = Charges.Undo;
         chest.toBomb.canClickNum = Charges.Bomb;
+        switch (ChestOpening)
+        {
+            case 0:
+                chest.StartRefresh();
+                break;
+            case 1:
+                chest.StartBack();
+                break;
+            case 2:
+                chest.StartBomb();
+                break;
+        }
         var tray = PreSquare.instance;
         tray.createGuidance(2);
         foreach (var (type, colour) in Tray)
