@@ -28,35 +28,22 @@ public static class AtomicFile
     public const string TempMarker = ".tmp-";
 
     /// <summary>Replaces <paramref name="path"/> with <paramref name="content"/> (see the class comment).</summary>
-    public static void Write(string path, ReadOnlySpan<byte> content, FileOps? ops = null)
-    {
-        ops ??= FileOps.Real;
-        var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full)!;
-        var tmp = CreateTemporary(full, ops, out var stream);
-        try
-        {
-            using (stream)
-            {
-                stream.Write(content);
-                ops.FlushToDisk(stream);
-            }
-            ops.Rename(tmp, full);
-        }
-        catch
-        {
-            TryDelete(tmp);
-            throw;
-        }
-        ops.FlushFolder(dir);
-    }
+    public static void Write(string path, ReadOnlySpan<byte> content, FileOps? ops = null) =>
+        Replace(path, content, static (stream, bytes) => stream.Write(bytes), ops);
 
     /// <summary>
     /// Replaces <paramref name="path"/> with what <paramref name="write"/> puts into the stream it is given: the
     /// temporary's own stream, so a large file is never held whole in memory. Should it throw, the temporary is
     /// removed and the old file stays.
     /// </summary>
-    public static void Write(string path, Action<Stream> write, FileOps? ops = null)
+    public static void Write(string path, Action<Stream> write, FileOps? ops = null) =>
+        Replace(path, write, static (stream, w) => w(stream), ops);
+
+    private delegate void Fill<T>(Stream stream, T state)
+        where T : allows ref struct;
+
+    private static void Replace<T>(string path, T state, Fill<T> fill, FileOps? ops)
+        where T : allows ref struct
     {
         ops ??= FileOps.Real;
         var full = Path.GetFullPath(path);
@@ -66,7 +53,7 @@ public static class AtomicFile
         {
             using (stream)
             {
-                write(stream);
+                fill(stream, state);
                 ops.FlushToDisk(stream);
             }
             ops.Rename(tmp, full);
