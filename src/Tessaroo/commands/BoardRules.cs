@@ -113,10 +113,18 @@ public static class BoardRules
     /// <summary>The board after an ordinary piece went down as the outcome says: its squares placed, the full lines emptied.</summary>
     public static bool[,] After(bool[,] board, bool[,] shape, DropOutcome outcome)
     {
-        var next = (bool[,])board.Clone();
+        var next = new bool[Size, Size];
+        After(board, shape, outcome, next);
+        return next;
+    }
+
+    /// <summary>The board after the drop (as <see cref="After(bool[,], bool[,], DropOutcome)"/>), written into <paramref name="into"/>.</summary>
+    public static void After(bool[,] board, bool[,] shape, DropOutcome outcome, bool[,] into)
+    {
+        Array.Copy(board, into, board.Length);
         if (!outcome.Fits)
         {
-            return next;
+            return;
         }
         for (var i = 0; i < shape.GetLength(0); i++)
         {
@@ -124,7 +132,7 @@ public static class BoardRules
             {
                 if (shape[i, j])
                 {
-                    next[outcome.Row + i, outcome.Column + j] = true;
+                    into[outcome.Row + i, outcome.Column + j] = true;
                 }
             }
         }
@@ -134,11 +142,10 @@ public static class BoardRules
             {
                 if ((outcome.Rows >> r & 1) != 0 || (outcome.Columns >> c & 1) != 0)
                 {
-                    next[r, c] = false;
+                    into[r, c] = false;
                 }
             }
         }
-        return next;
     }
 
     /// <summary>The board once a bomb dropped at the cell has gone off: its row and its column empty. It scores nothing.</summary>

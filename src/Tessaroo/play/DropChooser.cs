@@ -57,7 +57,7 @@ public sealed class DropChooser
                     else
                     {
                         cleared = outcome.CellsCleared;
-                        Place(board, shape, outcome);
+                        BoardRules.After(board, shape, outcome, after);
                     }
                     var open = Openness(after);
                     if (best is not { } b || cleared > b.CellsCleared || (cleared == b.CellsCleared && open > b.Openness))
@@ -103,30 +103,6 @@ public sealed class DropChooser
     // The edge of the board shuts a cell in as much as a filled neighbour does.
     private static bool Taken(bool[,] board, int r, int c) => r < 0 || r >= Size || c < 0 || c >= Size || board[r, c];
 
-    private void Place(bool[,] board, bool[,] shape, DropOutcome outcome)
-    {
-        Array.Copy(board, after, board.Length);
-        for (var i = 0; i < shape.GetLength(0); i++)
-        {
-            for (var j = 0; j < shape.GetLength(1); j++)
-            {
-                if (shape[i, j])
-                {
-                    after[outcome.Row + i, outcome.Column + j] = true;
-                }
-            }
-        }
-        for (var r = 0; r < Size; r++)
-        {
-            for (var c = 0; c < Size; c++)
-            {
-                if ((outcome.Rows >> r & 1) != 0 || (outcome.Columns >> c & 1) != 0)
-                {
-                    after[r, c] = false;
-                }
-            }
-        }
-    }
 
     // A bomb empties its row and its column; it scores nothing, so it counts as clearing nothing.
     private int Blast(bool[,] board, int row, int column)
