@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Raylib_cs;
 using Tessaroo.Platform;
 
@@ -31,7 +30,7 @@ internal static class Screenshot
         // old file of that name never passes for this frame, and a file that cannot be replaced is a failure.
         // It is read off the back buffer and written at a full path (Raylib's own screenshot would go to the
         // working directory, whatever folder the path names).
-        var fresh = $"{Path.GetFileName(path)}.tmp-{Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6))}.png";
+        var fresh = $"{Path.GetFileName(path)}.tmp-{AtomicFile.FreshSuffix(6)}.png";
         var written = Path.Combine(Path.GetDirectoryName(path)!, fresh);
         var image = Raylib.LoadImageFromScreen();
         var exported = Raylib.ExportImage(image, written);

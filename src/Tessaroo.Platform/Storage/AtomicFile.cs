@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 
 namespace Tessaroo.Platform;
 
@@ -111,7 +110,7 @@ public static class AtomicFile
     {
         for (var attempt = 0; ; attempt++)
         {
-            var tmp = full + TempMarker + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
+            var tmp = full + TempMarker + FreshSuffix(8);
             try
             {
                 stream = ops.CreateNew(tmp);
@@ -122,6 +121,18 @@ public static class AtomicFile
                 // The name is taken (by chance, or by a trap laid there): another fresh one.
             }
         }
+    }
+
+    /// <summary>
+    /// Random hexadecimal digits for a temporary name. The name is made with create-new, so a taken one costs
+    /// only another try: the process's shared generator is enough, and it spares loading the system's
+    /// cryptography library (megabytes, and its start-up) for every first write.
+    /// </summary>
+    public static string FreshSuffix(int bytes)
+    {
+        Span<byte> random = stackalloc byte[bytes];
+        Random.Shared.NextBytes(random);
+        return Convert.ToHexStringLower(random);
     }
 
     private static bool TryDelete(string path)
