@@ -239,7 +239,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 Raylib.UnloadRenderTexture(old);
             }
-            staticCache = Raylib.LoadRenderTexture(width, height);
+            staticCache = ColourTarget(width, height);
             (cacheWidth, cacheHeight) = (width, height);
             cachedStatic = null;
         }
@@ -254,6 +254,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         // The copy covers the whole window, bars included: no clear needed.
         CopyCache(cache, 0, 0, width, height);
+    }
+
+    /// <summary>
+    /// A render texture of colour only: Raylib's own comes with a depth buffer as large again, which nothing
+    /// drawn in two dimensions reads (under software rendering it is the process's memory, 8 MB at 1080 x 1920).
+    /// </summary>
+    private static RenderTexture2D ColourTarget(int width, int height)
+    {
+        var framebuffer = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(framebuffer);
+        var colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(framebuffer, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferComplete(framebuffer);
+        Rlgl.DisableFramebuffer();
+        return new RenderTexture2D
+        {
+            Id = framebuffer,
+            Texture = new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
     }
 
     private void DrawObject(GameObject go)
