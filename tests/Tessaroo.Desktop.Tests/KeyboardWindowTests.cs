@@ -41,6 +41,64 @@ public sealed class KeyboardWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void An_arrow_shows_the_preview_on_the_new_cell_in_the_frame_that_handles_the_key()
+    {
+        Directory.CreateDirectory(In("data"));
+        File.WriteAllText(In("data/prefs.json"), """{ "isFirst": 1, "isGuidance": 1, "isScore": 1, "audioPlay": 0, "playBgVC": 0 }""");
+        File.WriteAllText(In("start.json"), JsonSerializer.Serialize(new { score = 0, tray = new[] { new { type = 8, colour = 2 } } }));
+
+        using var window = WindowRun.Start(540, 960, ["--data-dir", In("data"), "--start-state", In("start.json")]);
+        window.WaitForGame("the start state at rest", g => g.GetProperty("tray").GetArrayLength() == 1 && !g.GetProperty("traySliding").GetBoolean());
+        window.Key("1");
+        window.WaitForGame("the bar and its preview in the middle", g => AnchoredAt(g, 4, 3) && PreviewAt(g, 4, 3));
+
+        // Every frame is asked for its state while the key is on its way, so the frame that handles it is seen
+        // with the frame before it; a busy machine can skip a frame between two answers, so a few tries.
+        var seen = 0;
+        for (var attempt = 0; attempt < 20 && seen < 3; attempt++)
+        {
+            var column = KeyAim(window.Game()).Column;
+            var key = column == 3 ? "Right" : "Left";
+            var to = column == 3 ? 4 : 3;
+            var (before, handled) = SampleFramesAcross(window, key, g => KeyAim(g) != (4, column));
+            Assert.True(PreviewAt(before.GetProperty("game"), 4, column), $"before the key: {before}");
+            if (handled.GetProperty("frame").GetInt32() != before.GetProperty("frame").GetInt32() + 1)
+            {
+                continue;
+            }
+            var game = handled.GetProperty("game");
+            Assert.Equal((4, to), KeyAim(game));
+            Assert.True(PreviewAt(game, 4, to) && AnchoredAt(game, 4, to), $"the frame that handled {key}: {handled}");
+            seen++;
+        }
+        Assert.True(seen == 3, $"only {seen} keys were seen in the frame right after the one before them\n{window.Output}");
+        Assert.True(window.Stop().ExitCode == 0, window.Output);
+    }
+
+    /// <summary>
+    /// Sends the key from another thread while asking every frame for its state: the last state before the
+    /// key took effect, and the first after.
+    /// </summary>
+    private static (JsonElement Before, JsonElement After) SampleFramesAcross(WindowRun window, string key, Func<JsonElement, bool> changed)
+    {
+        window.Xdotool("windowfocus", "--sync", window.WindowId);
+        var before = window.State();
+        var sent = Task.Run(() => window.Xdotool("key", "--window", window.WindowId, key));
+        var until = DateTime.UtcNow + WindowRun.Patience;
+        while (true)
+        {
+            var state = window.State();
+            if (changed(state.GetProperty("game")))
+            {
+                sent.Wait();
+                return (before, state);
+            }
+            Assert.True(DateTime.UtcNow < until, $"{key} was not handled; last state {state}\n{window.Output}");
+            before = state;
+        }
+    }
+
+    [WindowFact]
     public void The_autoplay_plays_in_the_window_until_a_key_takes_over()
     {
         Directory.CreateDirectory(In("data"));
@@ -75,13 +133,21 @@ public sealed class KeyboardWindowTests : IDisposable
         }
     }
 
-    private static bool AnchoredAt(JsonElement game, int row, int column)
+    private static bool AnchoredAt(JsonElement game, int row, int column) => At(game, "heldAnchor", row, column);
+
+    private static bool PreviewAt(JsonElement game, int row, int column) => At(game, "preview", row, column);
+
+    // Whether the point the game reports under this name is on the cell's centre.
+    private static bool At(JsonElement game, string name, int row, int column)
     {
-        if (!game.TryGetProperty("heldAnchor", out var anchor))
+        if (!game.TryGetProperty(name, out var point))
         {
             return false;
         }
         var cell = DesignScreen.CellCentre(row, column);
-        return Vector2.Distance(new Vector2(anchor[0].GetSingle(), anchor[1].GetSingle()), cell) < 1f;
+        return Vector2.Distance(new Vector2(point[0].GetSingle(), point[1].GetSingle()), cell) < 1f;
     }
+
+    private static (int Row, int Column) KeyAim(JsonElement game) =>
+        game.TryGetProperty("keyAim", out var aim) ? (aim[0].GetInt32(), aim[1].GetInt32()) : (-1, -1);
 }

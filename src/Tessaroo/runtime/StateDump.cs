@@ -3,6 +3,7 @@ using Tessaroo.Board;
 using Tessaroo.Pieces;
 using Tessaroo.Boosters;
 using Tessaroo.Platform;
+using Tessaroo.Play;
 using Tessaroo.Runtime;
 
 namespace Tessaroo.Diagnostics;
@@ -41,6 +42,24 @@ public static class StateDump
                     w.WriteNumberValue(anchor.Y);
                     w.WriteEndArray();
                     w.WriteBoolean("lifting", held.needUp);
+                }
+                if (board.shadowCtr is { Opacity: > 0 } preview)
+                {
+                    // Where the drop preview is drawn, when it shows.
+                    var at = preview.GameObject.Position;
+                    w.WriteStartArray("preview");
+                    w.WriteNumberValue(at.X);
+                    w.WriteNumberValue(at.Y);
+                    w.WriteEndArray();
+                }
+                if (KeyboardCtr.instance.Holds)
+                {
+                    // The cell the keys aim the piece they hold at, as the last key left it.
+                    var (row, column) = KeyboardCtr.instance.Aim;
+                    w.WriteStartArray("keyAim");
+                    w.WriteNumberValue(row);
+                    w.WriteNumberValue(column);
+                    w.WriteEndArray();
                 }
                 w.WriteBoolean("traySliding", PreSquare.instance.needMoveLeft);
                 var pointer = engine.Pointer.Position;
