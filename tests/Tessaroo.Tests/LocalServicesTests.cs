@@ -1,4 +1,5 @@
 using Tessaroo.Platform.Headless;
+using Tessaroo.Runtime;
 using Tessaroo.Services;
 using Tessaroo.Settings;
 
@@ -148,6 +149,8 @@ public class LocalServicesTests
         var game = new GameHarness(
             prefs: p => p.SetInt(PrefKeys.guidanceBomb, 1),
             services: e => GameServicesSetup.Register(e, temp.Path, path));
+        // The saved game's writer done before its folder goes.
+        using var saved = game.Host.Engine.GetService<SavedGame>()!;
         var bomb = Boosters.Bomb(game);
         Assert.True(bomb.GameObject.ActiveInHierarchy);
         Assert.False(bomb.canClick);

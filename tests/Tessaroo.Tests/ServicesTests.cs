@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Tessaroo.Platform;
 using Tessaroo.Platform.Headless;
+using Tessaroo.Runtime;
 using Tessaroo.Services;
 using Tessaroo.Settings;
 
@@ -158,6 +159,8 @@ public class ServicesTests
         var game = new GameHarness(prefs: p => p.SetInt(PrefKeys.isScore, 0));
         var shipped = RepoFile("src/Tessaroo.Desktop/tessaroo.settings.json");
         GameServicesSetup.Register(game.Host.Engine, temp.Path, shipped);
+        // The saved game's writer done before its folder goes.
+        using var saved = game.Host.Engine.GetService<SavedGame>()!;
         var link = GameConfig.Load(shipped, new MemoryLog()).StoreLink;
         game.Settle();
 
