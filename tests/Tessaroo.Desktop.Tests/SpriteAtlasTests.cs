@@ -115,6 +115,28 @@ public sealed class SpriteAtlasTests
         Assert.All(atlas.Pages, p => Assert.True(p.Width <= SpriteAtlas.PageSize && p.Height <= SpriteAtlas.PageSize));
     }
 
+    public static TheoryData<string, (int Width, int Height)[]> PowerOfTwoSides => new()
+    {
+        { "a page of its own as wide as a power of two", [(508, 600)] },
+        { "a page of its own as tall as a power of two", [(600, 1020)] },
+        { "a shared page as tall as a power of two", [(252, 252)] },
+        { "a shared page as wide as a page goes", [.. Enumerable.Repeat((400, 100), 5)] },
+        { "shared pages filled to the page size", [.. Enumerable.Repeat((500, 500), 30)] },
+    };
+
+    /// <summary>Mesa's software renderer compiles separate drawing code for power-of-two textures: no page is one.</summary>
+    [Theory]
+    [MemberData(nameof(PowerOfTwoSides))]
+    public void No_page_has_a_side_that_is_a_power_of_two(string what, (int Width, int Height)[] sizes)
+    {
+        var atlas = SpriteAtlas.Build([.. sizes.Select((z, i) => Solid($"s{i}", z.Width, z.Height, 9, 9, 9, 255))]);
+
+        Assert.Equal(sizes.Length, atlas.Regions.Count);
+        Assert.All(atlas.Pages, p => Assert.False(
+            System.Numerics.BitOperations.IsPow2(p.Width) || System.Numerics.BitOperations.IsPow2(p.Height), $"{what}: a page of {p.Width}x{p.Height}"));
+        Assert.All(atlas.Pages, p => Assert.True(p.Width <= SpriteAtlas.PageSize && p.Height <= SpriteAtlas.PageSize, $"{what}: a page of {p.Width}x{p.Height}"));
+    }
+
     [Fact]
     public void A_sprite_with_too_few_pixels_for_its_size_is_left_out()
     {

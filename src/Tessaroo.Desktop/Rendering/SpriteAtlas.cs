@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 using Tessaroo.Desktop.Startup;
 
@@ -131,8 +132,8 @@ internal sealed class SpriteAtlas : IDisposable
         // fill a narrower page better: the width that leaves the least page is taken.
         shared.Sort((a, b) => b.Height != a.Height ? b.Height.CompareTo(a.Height) : string.CompareOrdinal(a.Name, b.Name));
         var widest = shared.Count == 0 ? 0 : shared.Max(s => s.Width + (2 * Padding));
-        var best = Pack(shared, PageSize, pageSizes.Count);
-        for (var width = PageSize / 2; width >= widest && width >= 256; width /= 2)
+        var best = Pack(shared, PageSize - 1, pageSizes.Count);
+        for (var width = (PageSize / 2) - 1; width >= widest && width >= 255; width = ((width + 1) / 2) - 1)
         {
             var packed = Pack(shared, width, pageSizes.Count);
             if (packed.Area < best.Area)
@@ -146,7 +147,7 @@ internal sealed class SpriteAtlas : IDisposable
         var pages = new AtlasPage[pageSizes.Count];
         for (var i = 0; i < pages.Length; i++)
         {
-            pages[i] = new AtlasPage(pageSizes[i].Width, pageSizes[i].Height);
+            pages[i] = new AtlasPage(OffPowerOfTwo(pageSizes[i].Width), OffPowerOfTwo(pageSizes[i].Height));
         }
         // Each sprite writes only its own padded box, so all of them can be copied side by side.
         Parallel.ForEach(places, p => Blit(p.Sprite, pages[p.Page], p.X, p.Y));
@@ -158,6 +159,14 @@ internal sealed class SpriteAtlas : IDisposable
         return new SpriteAtlas([.. pages], regions);
     }
 
+    /// <summary>
+    /// A page side one longer where it is a power of two. Mesa's software renderer compiles its drawing code
+    /// for a texture with a power-of-two side apart from the others: with no page so, every page draws with
+    /// the same code, and a first start (Mesa's shader cache empty too) compiles the fewest (about 40 ms each).
+    /// The shared pages are packed a power of two less one wide and high, so they stay within the page size.
+    /// </summary>
+    private static int OffPowerOfTwo(int side) => BitOperations.IsPow2(side) ? side + 1 : side;
+
     /// <summary>The shared sprites on pages <paramref name="width"/> wide, numbered from <paramref name="firstPage"/>.</summary>
     private static (List<(int Width, int Height)> Sizes, List<(SpriteBitmap Sprite, int Page, int X, int Y)> Places, long Area) Pack(List<SpriteBitmap> shared, int width, int firstPage)
     {
@@ -168,11 +177,11 @@ internal sealed class SpriteAtlas : IDisposable
         {
             var w = s.Width + (2 * Padding);
             var h = s.Height + (2 * Padding);
-            if (!skyline.TryPlace(w, h, PageSize, out var x, out var y))
+            if (!skyline.TryPlace(w, h, PageSize - 1, out var x, out var y))
             {
                 sizes.Add((width, skyline.Height));
                 skyline = new Skyline(width);
-                skyline.TryPlace(w, h, PageSize, out x, out y);
+                skyline.TryPlace(w, h, PageSize - 1, out x, out y);
             }
             places.Add((s, firstPage + sizes.Count, x + Padding, y + Padding));
         }
