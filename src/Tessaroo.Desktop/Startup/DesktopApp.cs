@@ -46,6 +46,14 @@ internal static class DesktopApp
         var crashes = new CrashReporter(paths.DataDir, log);
         crashes.WatchWorkers();
 
+        if (!options.Empty)
+        {
+            // The empty window stays a plain Raylib window, the yardstick the game is measured against. Set
+            // before the start-up work begins on other threads: the environment is not safe to change beside them.
+            SoftwareGl.CapThreads();
+            NativeHeap.ReturnLargeBlocks();
+        }
+
         var (width, height) = options.Window ?? (540, 960);
         // The painting, the synthesis, the font and the first screen are CPU work of their own: they run
         // while the window opens, so the first frame waits only for their upload.
@@ -58,11 +66,6 @@ internal static class DesktopApp
             Directory.SetCurrentDirectory(Path.GetDirectoryName(paths.Screenshot)!);
         }
 
-        if (!options.Empty)
-        {
-            // The empty window stays a plain Raylib window, the yardstick the game is measured against.
-            SoftwareGl.CapThreads();
-        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow;
         if (options.Window is null)
