@@ -23,18 +23,17 @@ internal sealed partial class WindowRun : IDisposable
     /// <summary>Long enough for anything a test waits for, on a machine as busy as it gets.</summary>
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
 
-    private readonly Process xvfb;
+    private readonly VirtualScreen screen;
     private readonly StringBuilder stdout = new();
     private readonly StringBuilder stderr = new();
-    private readonly StringBuilder xvfbLog = new();
     private readonly BlockingCollection<string> answers = new();
     private readonly Process game;
     private JsonElement? lastState;
 
     private WindowRun((int Width, int Height)? size, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment, bool control)
     {
-        xvfb = StartXvfb(xvfbLog, out var display);
-        Display = display;
+        screen = VirtualScreen.Start();
+        Display = screen.Display;
         var start = new ProcessStartInfo(RealProgram.Dotnet)
         {
             UseShellExecute = false,
@@ -48,7 +47,7 @@ internal sealed partial class WindowRun : IDisposable
         {
             start.ArgumentList.Add(a);
         }
-        start.Environment["DISPLAY"] = display;
+        start.Environment["DISPLAY"] = Display;
         start.Environment["XDG_CACHE_HOME"] = RealProgram.CacheHome;
         foreach (var (k, v) in environment ?? new Dictionary<string, string?>())
         {
@@ -70,24 +69,27 @@ internal sealed partial class WindowRun : IDisposable
         {
             game.StandardInput.Close();
         }
-        WindowId = WaitForWindow();
-        var (_, _, shownWidth, shownHeight) = size is var (w, h) ? (0, 0, w, h) : Geometry();
-        Box = Letterbox.Fit(shownWidth, shownHeight);
+        try
+        {
+            WindowId = WaitForWindow();
+            var (_, _, shownWidth, shownHeight) = size is var (w, h) ? (0, 0, w, h) : Geometry();
+            Box = Letterbox.Fit(shownWidth, shownHeight);
+        }
+        catch
+        {
+            // A start that failed leaves neither the program nor its screen behind.
+            Dispose();
+            throw;
+        }
     }
 
     /// <summary>Starts the program at this window size; the run ends at <see cref="Stop"/> (or its own --frames).</summary>
     public static WindowRun Start(int width, int height, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, bool control = true)
-    {
-        Xvfb.Require();
-        return new WindowRun((width, height), args, environment, control);
-    }
+        => new((width, height), args, environment, control);
 
     /// <summary>Starts the program without a window size, as a player does: it opens where it was left, or at its default.</summary>
     public static WindowRun StartUnsized(IEnumerable<string> args)
-    {
-        Xvfb.Require();
-        return new WindowRun(null, args, null, control: true);
-    }
+        => new(null, args, null, control: true);
 
     /// <summary>The window's place and size on the screen as the X server has them now.</summary>
     public (int X, int Y, int Width, int Height) Geometry()
@@ -313,7 +315,7 @@ internal sealed partial class WindowRun : IDisposable
                 // Its output streams are read to their end before the exit counts as seen.
                 game.WaitForExit();
             }
-            return $"stdout:\n{Read(stdout)}\nstderr:\n{Read(stderr)}\nXvfb {Display}:\n{Read(xvfbLog)}";
+            return $"stdout:\n{Read(stdout)}\nstderr:\n{Read(stderr)}\n{screen.Output}";
         }
     }
 
@@ -404,31 +406,6 @@ internal sealed partial class WindowRun : IDisposable
         return "";
     }
 
-    private static Process StartXvfb(StringBuilder log, out string display)
-    {
-        var start = new ProcessStartInfo("Xvfb")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", Xvfb.Screen, "-nolisten", "tcp" })
-        {
-            start.ArgumentList.Add(a);
-        }
-        var xvfb = Process.Start(start)!;
-        xvfb.ErrorDataReceived += (_, e) => Keep(log, e.Data);
-        xvfb.BeginErrorReadLine();
-        var number = xvfb.StandardOutput.ReadLineAsync();
-        if (!number.Wait(Patience) || string.IsNullOrWhiteSpace(number.Result))
-        {
-            xvfb.Kill();
-            throw new InvalidOperationException("Xvfb did not report a display.");
-        }
-        display = ":" + number.Result.Trim();
-        return xvfb;
-    }
-
     public void Dispose()
     {
         if (!game.HasExited)
@@ -437,44 +414,13 @@ internal sealed partial class WindowRun : IDisposable
             game.WaitForExit();
         }
         game.Dispose();
-        if (!xvfb.HasExited)
-        {
-            // Asked to end, it removes its lock and socket; killed, it would leave them behind.
-            RealProgram.Signal(xvfb, RealProgram.SIGTERM);
-            if (!xvfb.WaitForExit(TimeSpan.FromSeconds(10)))
-            {
-                xvfb.Kill();
-            }
-            xvfb.WaitForExit();
-        }
-        xvfb.Dispose();
+        screen.Dispose();
         answers.Dispose();
     }
 
     // One pixel of ImageMagick's text format: "0,0: (r,g,b)" or "(r,g,b,a)", then the colour written out.
     [GeneratedRegex(@"^0,0: \(([\d.]+),([\d.]+),([\d.]+)", RegexOptions.Multiline)]
     private static partial Regex PixelPattern();
-}
-
-/// <summary>What the window tests need of the machine: the virtual screen and the tools that drive it.</summary>
-internal static class Xvfb
-{
-    /// <summary>The virtual screen is larger than any window here: the pointer cannot reach outside it.</summary>
-    public const string Screen = "1200x2000x24";
-
-    private static readonly string[] Tools = ["Xvfb", "xdotool", "import"];
-
-    public static string? Missing => Tools.FirstOrDefault(t => !RealProgram.OnPath(t)) is { } tool
-        ? $"{tool} is not installed (apt-get install xvfb xdotool imagemagick); .ci/run installs it"
-        : null;
-
-    public static void Require()
-    {
-        if (Missing is { } missing)
-        {
-            throw new InvalidOperationException(missing);
-        }
-    }
 }
 
 /// <summary>Where things of the screen design rest, in design units, read from the design itself.</summary>
