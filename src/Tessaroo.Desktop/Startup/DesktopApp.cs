@@ -36,8 +36,8 @@ internal static class DesktopApp
             return 1;
         }
 
-        var missing = DisplayProbe.Missing(Environment.GetEnvironmentVariable);
-        if (missing is not null)
+        using var display = DisplayProbe.Check(Environment.GetEnvironmentVariable);
+        if (display.Missing is { } missing)
         {
             log.Error(missing);
             return 2;
@@ -66,7 +66,6 @@ internal static class DesktopApp
             Directory.SetCurrentDirectory(Path.GetDirectoryName(paths.Screenshot)!);
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow;
         if (options.Window is null)
         {
@@ -74,12 +73,12 @@ internal static class DesktopApp
             flags |= ConfigFlags.HiddenWindow;
         }
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, Title);
-        if (!Raylib.IsWindowReady())
+        if (!WindowOpening.Open(width, height, Title, log))
         {
-            log.Error($"The window could not be opened: the X server at DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")} refused an OpenGL window of {width}x{height} (is Mesa's OpenGL installed?).");
-            return 3;
+            return WindowOpening.Refused;
         }
+        // The window holds a connection of its own now: the probe's may go without the X server resetting.
+        display.Dispose();
         WindowLook.SetIcon(icon.GetAwaiter().GetResult());
         // A window sized on the command line is for that run: it neither takes the remembered place nor replaces it.
         var memory = options.Window is null && data.Path is not null ? new WindowMemory(Path.Combine(data.Path, WindowMemory.FileName), log) : null;

@@ -3,12 +3,24 @@ using System.Runtime.InteropServices;
 namespace Tessaroo.Desktop.Window;
 
 /// <summary>
-/// Checks, before Raylib is asked for a window, that one can be had: Raylib's start-up does not stop when the
-/// window system refuses, and crashes further on. So the program asks the X server itself and says in one
-/// line what is missing.
+/// Checks, before Raylib is asked for a window, that one can be had, and says in one line what is missing.
+/// The probe's connection to the X server is kept until it is disposed, once the window is open: an X server
+/// left without clients resets (Xvfb, xvfb-run and a bare Xorg do), and a window asked for while it resets is
+/// refused, so the probe's own leaving would refuse the window it had just found possible.
 /// </summary>
-internal static unsafe partial class DisplayProbe
+internal sealed unsafe partial class DisplayProbe : IDisposable
 {
+    private nint display;
+
+    private DisplayProbe(nint display, string? missing)
+    {
+        this.display = display;
+        Missing = missing;
+    }
+
+    /// <summary>Null when a window can be opened; otherwise what is missing, in one line.</summary>
+    public string? Missing { get; }
+
     [LibraryImport("libX11.so.6")]
     private static partial nint XOpenDisplay(nint name);
 
@@ -19,19 +31,19 @@ internal static unsafe partial class DisplayProbe
     [return: MarshalAs(UnmanagedType.I4)]
     private static partial int glXQueryExtension(nint display, int* errorBase, int* eventBase);
 
-    /// <summary>Null when a window can be opened; otherwise what is missing, in one line.</summary>
-    public static string? Missing(Func<string, string?> environment)
+    /// <summary>Asks the window system for what a window needs; the connection it opened is held until disposed.</summary>
+    public static DisplayProbe Check(Func<string, string?> environment)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
         {
-            return null;
+            return new DisplayProbe(0, null);
         }
         var x = environment("DISPLAY");
         if (string.IsNullOrEmpty(x))
         {
-            return string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))
+            return new DisplayProbe(0, string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))
                 ? "No display: DISPLAY is not set, so no window can open (run the game in a desktop session, or under xvfb-run)."
-                : "No X display: DISPLAY is not set; the window opens through X11, which a Wayland session provides through XWayland.";
+                : "No X display: DISPLAY is not set; the window opens through X11, which a Wayland session provides through XWayland.");
         }
         nint display;
         try
@@ -40,28 +52,42 @@ internal static unsafe partial class DisplayProbe
         }
         catch (DllNotFoundException)
         {
-            return "No display: the X11 client library (libX11.so.6) is not installed.";
+            return new DisplayProbe(0, "No display: the X11 client library (libX11.so.6) is not installed.");
         }
         if (display == 0)
         {
-            return $"No display: the X server at DISPLAY={x} does not answer (is it running, and may this user connect to it?).";
+            return new DisplayProbe(0, $"No display: the X server at DISPLAY={x} does not answer (is it running, and may this user connect to it?).");
         }
+        var probe = new DisplayProbe(display, Glx(display, x));
+        if (probe.Missing is not null)
+        {
+            probe.Dispose();
+        }
+        return probe;
+    }
+
+    private static string? Glx(nint display, string x)
+    {
         try
         {
             int errorBase, eventBase;
-            if (glXQueryExtension(display, &errorBase, &eventBase) == 0)
-            {
-                return $"No OpenGL: the X server at DISPLAY={x} offers no GLX, so no OpenGL window can open.";
-            }
+            return glXQueryExtension(display, &errorBase, &eventBase) == 0
+                ? $"No OpenGL: the X server at DISPLAY={x} offers no GLX, so no OpenGL window can open."
+                : null;
         }
         catch (DllNotFoundException)
         {
             return "No OpenGL: libGL.so.1 is not installed (on Debian: apt-get install libgl1 libglx-mesa0 libgl1-mesa-dri).";
         }
-        finally
+    }
+
+    /// <summary>Closes the probe's connection (once the window holds one of its own).</summary>
+    public void Dispose()
+    {
+        if (display != 0)
         {
             _ = XCloseDisplay(display);
+            display = 0;
         }
-        return null;
     }
 }
