@@ -48,7 +48,7 @@ internal sealed unsafe class TextFont : IDisposable
     /// The CPU half of loading: finds the file and rasterizes the glyphs into a premultiplied atlas image.
     /// Touches no GPU state, so it runs beside the window's creation.
     /// </summary>
-    public static Prepared? Prepare(ILog log)
+    public static PreparedFont? Prepare(ILog log)
     {
         var path = FindSystemFont(log);
         if (path is null)
@@ -83,7 +83,7 @@ internal sealed unsafe class TextFont : IDisposable
         // Text is drawn at a third to a whole of its rasterized size: mipmaps keep the small sizes smooth.
         // Made here on the CPU, beside the window's creation, rather than by the software GL at upload.
         Raylib.ImageMipmaps(&atlas);
-        return new Prepared(path, glyphs, recs, codepoints.Length, atlas);
+        return PreparedFont.Made(path, glyphs, recs, codepoints.Length, atlas);
     }
 
     /// <summary>
@@ -106,12 +106,12 @@ internal sealed unsafe class TextFont : IDisposable
     }
 
     /// <summary>The GPU half: uploads the prepared atlas, or premultiplies Raylib's own font when nothing was prepared.</summary>
-    public static TextFont Load(Prepared? prepared)
+    public static TextFont Load(PreparedFont? prepared)
     {
         if (prepared is not null)
         {
             var texture = Raylib.LoadTextureFromImage(prepared.Atlas);
-            Raylib.UnloadImage(prepared.Atlas);
+            prepared.LetGoOfAtlas();
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             var font = new Font
             {
@@ -194,16 +194,6 @@ internal sealed unsafe class TextFont : IDisposable
             log.Info($"fontconfig (fc-match) is not available ({e.Message}); text uses the built-in font.");
         }
         return null;
-    }
-
-    /// <summary>A rasterized font waiting for the GPU. The glyph tables move into the font on upload.</summary>
-    internal sealed class Prepared(string path, GlyphInfo* glyphs, Rectangle* recs, int count, Raylib_cs.Image atlas)
-    {
-        public string Path { get; } = path;
-        public GlyphInfo* Glyphs { get; } = glyphs;
-        public Rectangle* Recs { get; } = recs;
-        public int Count { get; } = count;
-        public Raylib_cs.Image Atlas { get; } = atlas;
     }
 }
 

@@ -5,8 +5,8 @@ using Tessaroo.Platform;
 namespace Tessaroo.Desktop.Startup;
 
 /// <summary>
-/// The art and sound made at an earlier start, kept in the user's cache folder so a later start reads them
-/// instead of painting and synthesizing again. Each file names the build of the code that made it and carries
+/// The art, sound and font made at an earlier start, kept in the user's cache folder so a later start reads them
+/// instead of painting, synthesizing and rasterizing again. Each file names the build of the code that made it and carries
 /// a checksum of its contents: a file of another build, a damaged or a truncated one is never used, only made
 /// anew. A folder that cannot be written costs nothing but the time: everything is made at every start.
 /// </summary>
@@ -60,10 +60,10 @@ internal sealed class AssetCache
 
     /// <summary>
     /// Reads the file <paramref name="name"/> through <paramref name="parse"/>. Null when there is none, when
-    /// it was made by another build, or when it is damaged (one info line for those two): whatever parse made
-    /// of a file whose checksum then fails is thrown away.
+    /// it was made by another build, or when it is damaged (one info line for those two), or when parse says
+    /// (null) it is out of date: whatever parse made of a file whose checksum then fails is thrown away.
     /// </summary>
-    public T? Read<T>(string name, string what, Func<BinaryReader, T> parse)
+    public T? Read<T>(string name, string what, Func<BinaryReader, T?> parse)
         where T : class
     {
         if (Folder is null)
@@ -90,7 +90,7 @@ internal sealed class AssetCache
                 return Discard<T>(path, what, "it is truncated");
             }
             var body = new HashingStream(file, writing: false, length);
-            T parsed;
+            T? parsed;
             using (var reader = new BinaryReader(body, System.Text.Encoding.UTF8, leaveOpen: true))
             {
                 parsed = parse(reader);
@@ -154,7 +154,7 @@ internal sealed class AssetCache
             // One line for the run: the next file to fail says nothing new.
             if (Interlocked.Increment(ref writeFailures) == 1)
             {
-                log.Info($"The cache folder {Folder} cannot be written ({e.Message}); the art and sound are made anew at every start.");
+                log.Info($"The cache folder {Folder} cannot be written ({e.Message}); the art, sound and font are made anew at every start.");
             }
         }
     }

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Tessaroo.Desktop.Rendering;
+using Tessaroo.Platform;
 
 namespace Tessaroo.Desktop.Startup;
 
@@ -16,13 +17,15 @@ internal sealed record ClipSamples(string Name, int SampleRate, short[] Samples)
 internal sealed record ClipSupply(IReadOnlyList<ClipSamples> Now, Func<Task<ClipSamples>>? MakeLater);
 
 /// <summary>
-/// Where the painted art and the synthesized sound come from, in the shapes the desktop loads: from the cache
-/// when an earlier start of this build left them there, else made now and left there for the next start.
+/// Where the painted art, the synthesized sound and the rasterized font come from, in the shapes the desktop
+/// loads: from the cache when an earlier start of this build left them there, else made now and left there for
+/// the next start.
 /// </summary>
 internal static class AssetFeed
 {
     public const string ArtFile = "art.bin";
     public const string SoundFile = "sound.bin";
+    public const string FontFile = "font.bin";
 
     // A clip is at most ten minutes of sound: a damaged length asks for no more than that.
     private const int MaxClipSamples = 10 * 60 * 48_000;
@@ -64,6 +67,35 @@ internal static class AssetFeed
             return atlas;
         });
         return new ArtSupply(first, rest);
+    }
+
+    /// <summary>
+    /// The font from the cache while its file is the same; else the system's found and rasterized now, and
+    /// cached off the caller's path (its atlas held for the writer past the upload). Null without a font.
+    /// </summary>
+    public static PreparedFont? Font(AssetCache cache, ILog log)
+    {
+        if (cache.Read(FontFile, "font", PreparedFont.ReadFrom) is { } cached)
+        {
+            return cached;
+        }
+        var made = TextFont.Prepare(log);
+        if (made is not null)
+        {
+            var held = made.HoldAtlas();
+            Keep(() =>
+            {
+                try
+                {
+                    cache.Write(FontFile, "font", held.WriteTo);
+                }
+                finally
+                {
+                    held.LetGoOfAtlas();
+                }
+            });
+        }
+        return made;
     }
 
     /// <summary>

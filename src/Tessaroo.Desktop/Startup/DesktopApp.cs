@@ -170,7 +170,7 @@ internal static class DesktopApp
     /// <summary>The start-up work that needs no window, begun on worker threads before the window opens.</summary>
     private sealed class GameStart
     {
-        private GameStart(AssetCache cache, Task<ArtSupply> art, Task<TextFont.Prepared?> font, AudioWhenReady audio, Task<Engine> engine)
+        private GameStart(AssetCache cache, Task<ArtSupply> art, Task<PreparedFont?> font, AudioWhenReady audio, Task<Engine> engine)
         {
             Cache = cache;
             Art = art;
@@ -191,7 +191,7 @@ internal static class DesktopApp
             return atlas;
         }
 
-        public Task<TextFont.Prepared?> Font { get; }
+        public Task<PreparedFont?> Font { get; }
         public AudioWhenReady Audio { get; }
 
         /// <summary>
@@ -209,7 +209,7 @@ internal static class DesktopApp
             var painters = new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, Math.Max(1, Environment.ProcessorCount - 4)).ConcurrentScheduler;
             var art = Task.Factory.StartNew(
                 () => AssetFeed.Atlas(cache), CancellationToken.None, TaskCreationOptions.DenyChildAttach, painters);
-            var font = Task.Run(() => TextFont.Prepare(log));
+            var font = Task.Run(() => AssetFeed.Font(cache, log));
             var audio = new AudioWhenReady();
             var engine = Task.Run(() =>
             {
