@@ -75,6 +75,36 @@ public sealed partial class DesktopWindowTests : IDisposable
         }
     }
 
+    [WindowTheory]
+    [InlineData(720, 1280)]
+    [InlineData(900, 960)]
+    [InlineData(400, 700)]
+    public void The_frames_drawn_right_after_a_resize_are_drawn_for_the_new_size(int width, int height)
+    {
+        // The game's own pictures of its frames, not the screen's: the first two frames at a new size, each as drawn
+        // (the screen shows each of them only until the next, too briefly to be read off it every time).
+        using var run = WindowRun.Start(540, 960, ["--data-dir", In("data"), "--seed", "5"]);
+        run.WaitFrames(45);
+        run.Xdotool("windowsize", run.WindowId, width.ToString(), height.ToString());
+        var (_, _, w, h) = Letterbox.Fit(width, height).PixelRect;
+        var (_, first) = run.WaitForPictured("the game laid out for the new size",
+            s => s.GetProperty("screen")[0].GetInt32() == w && s.GetProperty("screen")[1].GetInt32() == h, In("frame"));
+        var second = run.Screenshot(In("second.png"));
+        Assert.Equal(0, run.Stop().ExitCode);
+        using var fresh = WindowRun.Start(width, height, ["--data-dir", In("fresh"), "--seed", "5"]);
+        fresh.WaitFrames(45);
+        var expected = fresh.Screenshot(In("expected.png"));
+        Assert.Equal(0, fresh.Stop().ExitCode);
+
+        var band = height / 3;
+        foreach (var (name, shot) in new[] { ("first", Screenshot.Load(first)), ("second", second) })
+        {
+            Assert.Equal((width, height), (shot.Width, shot.Height));
+            var differing = Differing(shot, expected, width, band);
+            Assert.True(differing <= width * band / 100, $"the {name} frame at {width}x{height}: {differing} of {width * band} pixels of the top third differ from a game started at that size");
+        }
+    }
+
     [WindowFact]
     public void F11_and_Alt_Enter_put_the_window_over_the_whole_screen_letterboxed_and_back()
     {

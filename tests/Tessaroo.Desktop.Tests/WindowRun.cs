@@ -140,6 +140,11 @@ internal sealed partial class WindowRun : IDisposable
     public JsonElement State()
     {
         Send("state");
+        return StateAnswer();
+    }
+
+    private JsonElement StateAnswer()
+    {
         var line = Answer("state ", "the game's state");
         using var doc = JsonDocument.Parse(line["state ".Length..]);
         lastState = doc.RootElement.Clone();
@@ -186,6 +191,33 @@ internal sealed partial class WindowRun : IDisposable
         var answer = Answer("screenshot ", "the screenshot");
         Assert.True(answer == "screenshot ok", $"{answer}: {path}\n{Output}");
         return Tests.Screenshot.Load(path);
+    }
+
+    /// <summary>
+    /// Asks for the state until it passes <paramref name="test"/>, each time with a screenshot of the frame that
+    /// answers it (or, should the second line reach the game a frame late, of the next); the state and where
+    /// that picture was saved.
+    /// </summary>
+    public (JsonElement State, string Picture) WaitForPictured(string what, Func<JsonElement, bool> test, string pathPrefix)
+    {
+        var until = DateTime.UtcNow + Patience;
+        for (var i = 0; ; i++)
+        {
+            var path = $"{pathPrefix}-{i}.png";
+            Send("state\nscreenshot " + path);
+            var state = StateAnswer();
+            var answer = Answer("screenshot ", "the screenshot");
+            Assert.True(answer == "screenshot ok", $"{answer}: {path}\n{Output}");
+            if (test(state))
+            {
+                return (state, path);
+            }
+            if (DateTime.UtcNow > until)
+            {
+                Assert.Fail($"{what}: not reached within {Patience.TotalSeconds} s; last state {state}\n{Output}");
+            }
+            Thread.Sleep(30);
+        }
     }
 
     /// <summary>Tells the program to stop after its next frame; what it left behind.</summary>

@@ -36,6 +36,10 @@ internal sealed class FramePresenter(SceneRenderer renderer, ILog log)
         var saved = true;
         var changed = renderer.Prepare(scene, box);
         var refresh = ++framesKept >= RefreshFrames;
+        if (size != lastSize && shownByCopy)
+        {
+            SwapForNewSize();
+        }
         sameSizeFrames = size == lastSize ? sameSizeFrames + 1 : 0;
         lastSize = size;
         // Copying rectangles needs a back buffer that has settled at the window's size: after a resize
@@ -73,5 +77,17 @@ internal sealed class FramePresenter(SceneRenderer renderer, ILog log)
         }
         // Otherwise nothing on the screen moved: the last frame stays shown.
         return saved;
+    }
+
+    /// <summary>
+    /// Mesa's software renderer learns the window's size only at a swap: after frames shown by copying it would
+    /// draw the first frame at a new size into a back buffer of the old one (the frame showed cut off and shifted
+    /// up, and the next one's cached background shifted too). Swapped, that buffer still holds the frame on the
+    /// screen, so the screen stays as it is.
+    /// </summary>
+    private void SwapForNewSize()
+    {
+        Raylib.SwapScreenBuffer();
+        shownByCopy = false;
     }
 }
