@@ -19,6 +19,16 @@ public sealed partial class DesktopWindowTests : IDisposable
     private string WindowFile => In("data/" + WindowMemory.FileName);
 
     /// <summary>Pixels of a rectangle that differ between two pictures by more than a little in some channel.</summary>
+    /// <summary>What a window of that size should show: the screen of the same game started at that size.</summary>
+    private Screenshot StartedAt(int width, int height)
+    {
+        using var fresh = WindowRun.Start(width, height, ["--data-dir", In("fresh"), "--seed", "5"]);
+        fresh.WaitFrames(45);
+        var expected = fresh.Screenshot(In("expected.png"));
+        Assert.Equal(0, fresh.Stop().ExitCode);
+        return expected;
+    }
+
     private static int Differing(Screenshot a, Screenshot b, int width, int height)
     {
         var differing = 0;
@@ -56,11 +66,7 @@ public sealed partial class DesktopWindowTests : IDisposable
         run.WaitFrames(1);
         var first = run.ScreenImage(In("first.png"));
         Assert.Equal(0, run.Stop().ExitCode);
-        // What the window should show: the same screen of a game started at that size.
-        using var fresh = WindowRun.Start(width, height, ["--data-dir", In("fresh"), "--seed", "5"]);
-        fresh.WaitFrames(45);
-        var expected = fresh.Screenshot(In("expected.png"));
-        Assert.Equal(0, fresh.Stop().ExitCode);
+        var expected = StartedAt(width, height);
 
         Assert.Equal((width, height), (first.Width, first.Height));
         // The top third holds nothing that moves at the start: the background, the crown, the score, the board's top.
@@ -91,10 +97,7 @@ public sealed partial class DesktopWindowTests : IDisposable
             s => s.GetProperty("screen")[0].GetInt32() == w && s.GetProperty("screen")[1].GetInt32() == h, In("frame"));
         var second = run.Screenshot(In("second.png"));
         Assert.Equal(0, run.Stop().ExitCode);
-        using var fresh = WindowRun.Start(width, height, ["--data-dir", In("fresh"), "--seed", "5"]);
-        fresh.WaitFrames(45);
-        var expected = fresh.Screenshot(In("expected.png"));
-        Assert.Equal(0, fresh.Stop().ExitCode);
+        var expected = StartedAt(width, height);
 
         var band = height / 3;
         foreach (var (name, shot) in new[] { ("first", Screenshot.Load(first)), ("second", second) })
