@@ -10,14 +10,20 @@ public static class GameView
     public static bool[,] Occupancy(GameHelp board)
     {
         var grid = new bool[BoardRules.Size, BoardRules.Size];
+        ReadOccupancy(board, grid);
+        return grid;
+    }
+
+    /// <summary>The board's occupied cells into a grid of the board's size, which makes no garbage.</summary>
+    public static void ReadOccupancy(GameHelp board, bool[,] into)
+    {
         for (var r = 0; r < BoardRules.Size; r++)
         {
             for (var c = 0; c < BoardRules.Size; c++)
             {
-                grid[r, c] = board.IsOccupied(r, c);
+                into[r, c] = board.IsOccupied(r, c);
             }
         }
-        return grid;
     }
 
     /// <summary>A piece's filled squares over its box, [0, 0] the corner that anchors it on the board.</summary>

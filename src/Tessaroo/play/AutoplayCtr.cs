@@ -228,13 +228,7 @@ public sealed class AutoplayCtr : Component
     /// <summary>The drop the autoplay would make now, over the board as it stands.</summary>
     public ChosenDrop? Choose(GameHelp board, PreSquare tray)
     {
-        for (var r = 0; r < GameHelp.MAX_ROWS; r++)
-        {
-            for (var c = 0; c < GameHelp.MAX_COLUMNS; c++)
-            {
-                occupancy[r, c] = board.IsOccupied(r, c);
-            }
-        }
+        GameView.ReadOccupancy(board, occupancy);
         var bombSlot = -1;
         var count = Math.Min(tray.list.Count, shapes.Length);
         for (var i = 0; i < shapes.Length; i++)
@@ -255,22 +249,5 @@ public sealed class AutoplayCtr : Component
         return chooser.Choose(occupancy, shapes.AsSpan(0, count), bombSlot);
     }
 
-    private static bool[,] ShapeOf(SquareCtr p)
-    {
-        if (ShapesByType[p.type] is { } known)
-        {
-            return known;
-        }
-        int rows = p.map.GetLength(0), cols = p.map.GetLength(1);
-        var shape = new bool[rows, cols];
-        for (var r = 0; r < rows; r++)
-        {
-            for (var c = 0; c < cols; c++)
-            {
-                shape[r, c] = p.map[r, c].isBlock;
-            }
-        }
-        ShapesByType[p.type] = shape;
-        return shape;
-    }
+    private static bool[,] ShapeOf(SquareCtr p) => ShapesByType[p.type] ??= GameView.Shape(p);
 }
