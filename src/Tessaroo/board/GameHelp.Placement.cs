@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessaroo.Commands;
 using Tessaroo.Pieces;
+using Tessaroo.Runtime;
 using Tessaroo.Settings;
 
 namespace Tessaroo.Board;
@@ -93,7 +94,7 @@ public sealed partial class GameHelp
         AudioPlayCtr.instance.playVoice(1, placeBlock);
         preview.playSet();
         int rows = preview.map.GetLength(0), cols = preview.map.GetLength(1);
-        var record = RecordFor(rows, cols);
+        var record = records.Get(rows, cols);
         var filled = record.filled;
         for (var i = 0; i < rows; i++)
         {
@@ -121,16 +122,7 @@ public sealed partial class GameHelp
 
     // One undo record for each box size met: only the last placement is ever undone, so its record is free to
     // take the next snapshot of a piece of that size, and a drop makes no garbage.
-    private readonly BackRecord?[,] records = new BackRecord?[5, 5];
-
-    private BackRecord RecordFor(int rows, int cols)
-    {
-        if (rows > records.GetLength(0) || cols > records.GetLength(1))
-        {
-            return new BackRecord(0, 0, new bool[rows, cols], 0, 0);
-        }
-        return records[rows - 1, cols - 1] ??= new BackRecord(0, 0, new bool[rows, cols], 0, 0);
-    }
+    private readonly BoxCache<BackRecord> records = new(static (rows, cols) => new BackRecord(0, 0, new bool[rows, cols], 0, 0));
 
     public bool cutBlock()
     {
