@@ -175,6 +175,21 @@ public sealed class SquareCtr : Component, IPressHandler, IReleaseHandler, IDrag
         }
     }
 
+    /// <summary>The size of the squares as the piece rests in the tray, in screen units.</summary>
+    public Vector2 RestSize
+    {
+        get
+        {
+            // Squares are 86 wide and 94 apart; the bomb's one square is drawn 1.6 times as large.
+            if (IsBomb)
+            {
+                return new Vector2(86f * 1.6f);
+            }
+            int rows = map.GetLength(0), cols = map.GetLength(1);
+            return new Vector2(cols * 94f - 8f, rows * 94f - 8f) * RestScale;
+        }
+    }
+
     private Vector3 Pointer => Engine.Pointer.Position;
 
     private float HeldScale => IsBomb ? 1f : 0.9f;

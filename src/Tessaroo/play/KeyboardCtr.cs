@@ -352,18 +352,7 @@ public sealed class KeyboardCtr : Component
         var tray = PreSquare.instance;
         var count = tray.list.Count;
         var home = tray.GameObject.Position + new Vector3((slot - (count - 1) / 2f) * Layout.TraySlot, 0, 0);
-        trayRing.Show(home, TraySize(piece!) + new Vector2(2 * TrayMargin), Color4.White);
-    }
-
-    /// <summary>The size of a piece as it rests in the tray.</summary>
-    private static Vector2 TraySize(SquareCtr p)
-    {
-        if (p.type < 0)
-        {
-            return new Vector2(Layout.CellSize * 1.6f);
-        }
-        var (rows, cols) = Box(p);
-        return new Vector2(cols * 94f - 8f, rows * 94f - 8f) * 0.6f;
+        trayRing.Show(home, piece!.RestSize + new Vector2(2 * TrayMargin), Color4.White);
     }
 
     private static (int Rows, int Columns) Box(SquareCtr p) => (p.map.GetLength(0), p.map.GetLength(1));
