@@ -39,9 +39,6 @@ public sealed class Animator : Component
     /// <summary>Played time over the clip length; keeps growing past 1 on a clip that does not loop.</summary>
     public float NormalizedTime => clip is null || clip.Length <= 0 ? 0 : time / clip.Length;
 
-    /// <summary>The state of the clip being played, read at this moment.</summary>
-    public AnimatorState CurrentState => new(NormalizedTime);
-
     protected internal override void OnEnable() => Restart();
 
     /// <summary>Starts the clip again from its beginning.</summary>
@@ -192,6 +189,3 @@ public sealed class Animator : Component
         }
     }
 }
-
-/// <summary>A reading of a player's current state.</summary>
-public readonly record struct AnimatorState(float NormalizedTime);

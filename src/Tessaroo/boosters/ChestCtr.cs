@@ -20,7 +20,6 @@ public sealed class ChestCtr : Component, IAnimationEventReceiver
     public BackSquare toBack = null!;
     public BombSquareCtr toBomb = null!;
     public Animator? anim;
-    public AnimatorState animatorInfo;
     public float x;
     public float y;
     public float moveX;
@@ -114,13 +113,9 @@ public sealed class ChestCtr : Component, IAnimationEventReceiver
 
     protected override void Update()
     {
-        if (anim is not null)
+        if (anim is not null && anim.NormalizedTime >= 1)
         {
-            animatorInfo = anim.CurrentState;
-            if (animatorInfo.NormalizedTime >= 1)
-            {
-                anim.Enabled = false;
-            }
+            anim.Enabled = false;
         }
         if (!needMove)
         {
