@@ -7,7 +7,7 @@ namespace Tessaroo.Boosters;
 /// <summary>Undo: takes back the last placement, while the board allows it. It never disables itself.</summary>
 public sealed class BackSquare : BoosterButton
 {
-    protected override bool PlacementAvailable() => AdManager.instance?.backRAD?.isAdLoad() ?? false;
+    protected override bool PlacementAvailable() => AdManager.instance?.backRewardISLoad() ?? false;
 
     protected override void Apply()
     {

@@ -7,7 +7,7 @@ namespace Tessaroo.Boosters;
 /// <summary>Bomb: turns a tray piece into a bomb that clears its row and column.</summary>
 public sealed class BombSquareCtr : BoosterButton
 {
-    protected override bool PlacementAvailable() => AdManager.instance?.bombRAD?.isAdLoad() ?? false;
+    protected override bool PlacementAvailable() => AdManager.instance?.bombRewardISLoad() ?? false;
 
     protected override void Apply() => RewardedAd();
 
