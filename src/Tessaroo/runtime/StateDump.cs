@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 using Tessaroo.Board;
 using Tessaroo.Pieces;
@@ -36,21 +37,13 @@ public static class StateDump
                 if (board.held is { } held)
                 {
                     // Where its top-left square is, the square that snaps to a cell, and whether it is still lifting.
-                    var anchor = held.map[0, 0].GameObject.Position;
-                    w.WriteStartArray("heldAnchor");
-                    w.WriteNumberValue(anchor.X);
-                    w.WriteNumberValue(anchor.Y);
-                    w.WriteEndArray();
+                    Point(w, "heldAnchor", held.map[0, 0].GameObject.Position);
                     w.WriteBoolean("lifting", held.needUp);
                 }
                 if (board.shadowCtr is { Opacity: > 0 } preview)
                 {
                     // Where the drop preview is drawn, when it shows.
-                    var at = preview.GameObject.Position;
-                    w.WriteStartArray("preview");
-                    w.WriteNumberValue(at.X);
-                    w.WriteNumberValue(at.Y);
-                    w.WriteEndArray();
+                    Point(w, "preview", preview.GameObject.Position);
                 }
                 if (KeyboardCtr.instance.Holds)
                 {
@@ -62,15 +55,20 @@ public static class StateDump
                     w.WriteEndArray();
                 }
                 w.WriteBoolean("traySliding", PreSquare.instance.needMoveLeft);
-                var pointer = engine.Pointer.Position;
-                w.WriteStartArray("pointer");
-                w.WriteNumberValue(pointer.X);
-                w.WriteNumberValue(pointer.Y);
-                w.WriteEndArray();
+                Point(w, "pointer", engine.Pointer.Position);
             }
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    // A world point as [x, y].
+    private static void Point(Utf8JsonWriter w, string name, Vector3 at)
+    {
+        w.WriteStartArray(name);
+        w.WriteNumberValue(at.X);
+        w.WriteNumberValue(at.Y);
+        w.WriteEndArray();
     }
 
     private static void Booster(Utf8JsonWriter w, string name, BoosterButton button)
