@@ -151,13 +151,20 @@ public static class BoardRules
     /// <summary>The board once a bomb dropped at the cell has gone off: its row and its column empty. It scores nothing.</summary>
     public static bool[,] AfterBlast(bool[,] board, int row, int column)
     {
-        var next = (bool[,])board.Clone();
+        var next = new bool[Size, Size];
+        AfterBlast(board, row, column, next);
+        return next;
+    }
+
+    /// <summary>The board after the blast (as <see cref="AfterBlast(bool[,], int, int)"/>), written into <paramref name="into"/>.</summary>
+    public static void AfterBlast(bool[,] board, int row, int column, bool[,] into)
+    {
+        Array.Copy(board, into, board.Length);
         for (var i = 0; i < Size; i++)
         {
-            next[row, i] = false;
-            next[i, column] = false;
+            into[row, i] = false;
+            into[i, column] = false;
         }
-        return next;
     }
 
     /// <summary>The tier of a clear worth this many points.</summary>

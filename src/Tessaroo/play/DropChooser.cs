@@ -103,16 +103,10 @@ public sealed class DropChooser
     // The edge of the board shuts a cell in as much as a filled neighbour does.
     private static bool Taken(bool[,] board, int r, int c) => r < 0 || r >= Size || c < 0 || c >= Size || board[r, c];
 
-
     // A bomb empties its row and its column; it scores nothing, so it counts as clearing nothing.
     private int Blast(bool[,] board, int row, int column)
     {
-        Array.Copy(board, after, board.Length);
-        for (var i = 0; i < Size; i++)
-        {
-            after[row, i] = false;
-            after[i, column] = false;
-        }
+        BoardRules.AfterBlast(board, row, column, after);
         return 0;
     }
 
