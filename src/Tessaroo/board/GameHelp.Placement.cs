@@ -126,7 +126,7 @@ public sealed partial class GameHelp
 
     public bool cutBlock()
     {
-        var off = 0;
+        var cells = 0;
         var cleared = Vector3.Zero;
         for (var r = 0; r < MAX_ROWS; r++)
         {
@@ -147,22 +147,22 @@ public sealed partial class GameHelp
                 cleared += predicted.GameObject.Position;
                 predicted.ceilBlock();
                 mapCut[r, c] = null;
-                off += 10;
+                cells++;
             }
         }
+        var off = cells * BoardRules.PointsPerCell;
         souce += off;
         PlayClearSounds(off);
-        if (off > 0)
-        {
-            praise.Show(off, cleared / (off / 10));
-        }
         textSouce.addToText(souce);
-        if (off > 0)
+        if (cells == 0)
         {
-            backCtr = null;
-            canBack = false;
+            return false;
         }
-        return off > 0;
+        // Shown over the middle of the cleared cells; a clear also ends the chance to undo.
+        praise.Show(off, cleared / cells);
+        backCtr = null;
+        canBack = false;
+        return true;
     }
 
     private void PlayClearSounds(int off)
