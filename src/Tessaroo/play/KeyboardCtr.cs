@@ -274,7 +274,7 @@ public sealed class KeyboardCtr : Component
         {
             music.playBg();
         }
-        FollowSwitch("music", music.isOpen());
+        FollowSwitch("card/music", music.isOpen());
         AudioPlayCtr.instance.playClickVoice();
     }
 
@@ -290,15 +290,15 @@ public sealed class KeyboardCtr : Component
         {
             sound.closeVoice();
         }
-        FollowSwitch("voice", on);
+        FollowSwitch("card/voice", on);
         sound.playClickVoice();
     }
 
     // The pause panel's switch shows the setting the key just changed (once the panel has made its switches).
-    private static void FollowSwitch(string name, bool on)
+    private static void FollowSwitch(string path, bool on)
     {
         var board = GameHelp.instance;
-        var sw = board.paushGame.GameObject.Find("card/" + name)?.GetComponent<SwitchButCtr>();
+        var sw = board.paushGame.GameObject.Find(path)?.GetComponent<SwitchButCtr>();
         sw?.setIsOn(on);
     }
 
