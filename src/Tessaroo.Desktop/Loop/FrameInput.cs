@@ -59,6 +59,8 @@ internal sealed class KeyFeed(WindowKeys windowKeys)
     public void Apply(Engine engine)
     {
         var now = Raylib.GetTime();
+        // The keys' state changes only when the input is read, between frames: one look serves the whole frame.
+        var held = KeyCodes.HeldModifiers();
         // Modifiers that went down earlier in this frame, or were held at the last one, count as held: a quick
         // Alt+Enter can be over, Alt released too, before the frame that reads the Enter.
         var pressedModifiers = heldBefore;
@@ -71,7 +73,7 @@ internal sealed class KeyFeed(WindowKeys windowKeys)
             {
                 repeats[arrow].Pressed(now);
             }
-            var press = new KeyPress(KeyCodes.ToKey((KeyboardKey)code), KeyCodes.HeldModifiers() | pressedModifiers);
+            var press = new KeyPress(KeyCodes.ToKey((KeyboardKey)code), held | pressedModifiers);
             if (press.Key != Key.None && !windowKeys.Take(press))
             {
                 GameHooks.Key(engine, press);
@@ -81,10 +83,10 @@ internal sealed class KeyFeed(WindowKeys windowKeys)
         {
             if (repeats[i].Due(now, Raylib.IsKeyDown(Arrows[i])))
             {
-                GameHooks.Key(engine, new KeyPress(KeyCodes.ToKey(Arrows[i]), KeyCodes.HeldModifiers()));
+                GameHooks.Key(engine, new KeyPress(KeyCodes.ToKey(Arrows[i]), held));
             }
         }
-        heldBefore = KeyCodes.HeldModifiers();
+        heldBefore = held;
     }
 }
 
