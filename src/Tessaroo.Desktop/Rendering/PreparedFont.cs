@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Tessaroo.Desktop.Startup;
 
 namespace Tessaroo.Desktop.Rendering;
 
@@ -104,7 +105,7 @@ internal sealed unsafe class PreparedFont : IDisposable
     {
         var path = reader.ReadString();
         var (length, time) = (reader.ReadInt64(), reader.ReadInt64());
-        var count = Checked(reader.ReadInt32(), 1, MaxGlyphs);
+        var count = AssetCache.Checked(reader.ReadInt32(), 1, MaxGlyphs);
         var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
         var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
         Raylib_cs.Image atlas = default;
@@ -115,9 +116,9 @@ internal sealed unsafe class PreparedFont : IDisposable
                 glyphs[i] = new GlyphInfo { Value = reader.ReadInt32(), OffsetX = reader.ReadInt32(), OffsetY = reader.ReadInt32(), AdvanceX = reader.ReadInt32() };
                 recs[i] = new Rectangle(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
             }
-            var (width, height) = (Checked(reader.ReadInt32(), 1, MaxSide), Checked(reader.ReadInt32(), 1, MaxSide));
-            var mipmaps = Checked(reader.ReadInt32(), 1, 1 + (int)Math.Log2(Math.Max(width, height)));
-            var format = (PixelFormat)Checked(reader.ReadInt32(), (int)PixelFormat.UncompressedGrayscale, (int)PixelFormat.UncompressedR8G8B8A8);
+            var (width, height) = (AssetCache.Checked(reader.ReadInt32(), 1, MaxSide), AssetCache.Checked(reader.ReadInt32(), 1, MaxSide));
+            var mipmaps = AssetCache.Checked(reader.ReadInt32(), 1, 1 + (int)Math.Log2(Math.Max(width, height)));
+            var format = (PixelFormat)AssetCache.Checked(reader.ReadInt32(), (int)PixelFormat.UncompressedGrayscale, (int)PixelFormat.UncompressedR8G8B8A8);
             var bytes = AtlasBytes(width, height, mipmaps, format);
             if (reader.BaseStream.Length - reader.BaseStream.Position != bytes)
             {
@@ -160,7 +161,4 @@ internal sealed unsafe class PreparedFont : IDisposable
         }
         return bytes;
     }
-
-    private static int Checked(int value, int min, int max) =>
-        value >= min && value <= max ? value : throw new InvalidDataException($"{value} is outside {min}..{max}");
 }

@@ -238,24 +238,24 @@ internal sealed class SpriteAtlas : IDisposable
     /// </summary>
     public static SpriteAtlas ReadFrom(BinaryReader reader)
     {
-        var pageSizes = new (int Width, int Height)[Checked(reader.ReadInt32(), 1, 64)];
-        var firstPages = Checked(reader.ReadInt32(), 1, pageSizes.Length);
+        var pageSizes = new (int Width, int Height)[AssetCache.Checked(reader.ReadInt32(), 1, 64)];
+        var firstPages = AssetCache.Checked(reader.ReadInt32(), 1, pageSizes.Length);
         for (var i = 0; i < pageSizes.Length; i++)
         {
-            pageSizes[i] = (Checked(reader.ReadInt32(), 1, MaxPageSide), Checked(reader.ReadInt32(), 1, MaxPageSide));
+            pageSizes[i] = (AssetCache.Checked(reader.ReadInt32(), 1, MaxPageSide), AssetCache.Checked(reader.ReadInt32(), 1, MaxPageSide));
         }
         var regions = new Dictionary<string, AtlasRegion>(StringComparer.Ordinal);
-        var count = Checked(reader.ReadInt32(), 0, 4096);
+        var count = AssetCache.Checked(reader.ReadInt32(), 0, 4096);
         for (var i = 0; i < count; i++)
         {
             var name = reader.ReadString();
-            var page = Checked(reader.ReadInt32(), 0, pageSizes.Length - 1);
+            var page = AssetCache.Checked(reader.ReadInt32(), 0, pageSizes.Length - 1);
             var (w, h) = pageSizes[page];
-            var x = Checked(reader.ReadInt32(), 0, w);
-            var y = Checked(reader.ReadInt32(), 0, h);
-            var width = Checked(reader.ReadInt32(), 1, w - x);
-            var height = Checked(reader.ReadInt32(), 1, h - y);
-            regions[name] = new AtlasRegion(page, x, y, width, height, Checked(reader.ReadInt32(), width, MaxPageSide));
+            var x = AssetCache.Checked(reader.ReadInt32(), 0, w);
+            var y = AssetCache.Checked(reader.ReadInt32(), 0, h);
+            var width = AssetCache.Checked(reader.ReadInt32(), 1, w - x);
+            var height = AssetCache.Checked(reader.ReadInt32(), 1, h - y);
+            regions[name] = new AtlasRegion(page, x, y, width, height, AssetCache.Checked(reader.ReadInt32(), width, MaxPageSide));
         }
         // The pixels must be in the file before anything is allocated for them.
         var left = reader.BaseStream.Length - reader.BaseStream.Position;
@@ -298,9 +298,6 @@ internal sealed class SpriteAtlas : IDisposable
 
     /// <summary>How many of the pages, from the first, hold the first part (as written; all of them otherwise).</summary>
     private int FirstPages { get; init; }
-
-    private static int Checked(int value, int min, int max) =>
-        value >= min && value <= max ? value : throw new InvalidDataException($"{value} is outside {min}..{max}");
 
     /// <summary>Copies a sprite in premultiplied, then repeats its outer rows and columns into the padding.</summary>
     private static void Blit(SpriteBitmap s, AtlasPage page, int left, int top)

@@ -58,6 +58,10 @@ internal sealed class AssetCache
     /// </summary>
     public static Guid BuildOf(Type type) => type.Assembly.ManifestModule.ModuleVersionId;
 
+    /// <summary>A number read from a cache file, if it lies within its bounds; <see cref="InvalidDataException"/> otherwise.</summary>
+    public static int Checked(int value, int min, int max) =>
+        value >= min && value <= max ? value : throw new InvalidDataException($"{value} is outside {min}..{max}");
+
     /// <summary>
     /// Reads the file <paramref name="name"/> through <paramref name="parse"/>. Null when there is none, when
     /// it was made by another build, or when it is damaged (one info line for those two), or when parse says
