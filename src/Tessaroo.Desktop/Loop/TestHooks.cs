@@ -20,7 +20,7 @@ internal sealed class TestHooks(DesktopOptions options, RunPaths paths, ILog log
     public bool Failed { get; private set; }
 
     /// <summary>Whether the frame after <paramref name="framesShown"/> shown ones is the run's last.</summary>
-    public bool IsLastFrame(int framesShown) => (options.Frames is int n && framesShown + 1 >= n) || control is { QuitAsked: true };
+    public bool IsLastFrame(int framesShown) => options.IsLastFrame(framesShown) || control is { QuitAsked: true };
 
     /// <summary>Where this frame is saved, if anywhere: where a test asked, or the last frame where the command line asked.</summary>
     public string? Capture(int framesShown) => control?.Capture ?? (IsLastFrame(framesShown) ? paths.Screenshot : null);

@@ -131,7 +131,7 @@ internal static class DesktopApp
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
-            var last = options.Frames is int n && report.Frames + 1 >= n;
+            var last = options.IsLastFrame(report.Frames);
             if (last && paths.Screenshot is not null && !Screenshot.Save(paths.Screenshot, log))
             {
                 code = 1;

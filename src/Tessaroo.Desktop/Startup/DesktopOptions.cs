@@ -21,6 +21,9 @@ internal sealed record DesktopOptions
     public bool TestControl { get; init; }
     public string? SettingsFile { get; init; }
     public TestCrash? TestCrash { get; init; }
+
+    /// <summary>Whether the frame after <paramref name="framesShown"/> shown ones is the last that --frames asked for.</summary>
+    public bool IsLastFrame(int framesShown) => Frames is int n && framesShown + 1 >= n;
 }
 
 /// <summary>Where a test run makes the program fail on purpose, to see its crash report.</summary>
