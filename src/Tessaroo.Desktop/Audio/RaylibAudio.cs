@@ -165,14 +165,17 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         }
         Stop(source);
         var stream = StreamFor(clip.Name);
-        if (stream is null && (coming ?? (object?)makeLater) is not null)
-        {
-            waiting[source] = (clip, loop, volume);
-            return;
-        }
         if (stream is null)
         {
-            ReportMissing(clip.Name);
+            if (coming is not null || makeLater is not null)
+            {
+                // The clip is still being made: it starts here once it is there.
+                waiting[source] = (clip, loop, volume);
+            }
+            else
+            {
+                ReportMissing(clip.Name);
+            }
             return;
         }
         if (active.Contains(stream))
