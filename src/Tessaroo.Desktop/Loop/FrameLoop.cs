@@ -67,7 +67,7 @@ internal sealed class FrameLoop
         step.Run();
         hooks.AfterStep(engine, report.Frames);
         var last = hooks.IsLastFrame(report.Frames);
-        var capture = hooks.Capture(report.Frames);
+        var capture = hooks.Capture(last);
         hooks.CaptureSaved(presenter.Present(engine.Scene, box, Window.Size, whole: last || capture is not null, capture));
         report.FrameShown();
         if (!last)

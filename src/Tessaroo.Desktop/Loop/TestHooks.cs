@@ -22,8 +22,8 @@ internal sealed class TestHooks(DesktopOptions options, RunPaths paths, ILog log
     /// <summary>Whether the frame after <paramref name="framesShown"/> shown ones is the run's last.</summary>
     public bool IsLastFrame(int framesShown) => options.IsLastFrame(framesShown) || control is { QuitAsked: true };
 
-    /// <summary>Where this frame is saved, if anywhere: where a test asked, or the last frame where the command line asked.</summary>
-    public string? Capture(int framesShown) => control?.Capture ?? (IsLastFrame(framesShown) ? paths.Screenshot : null);
+    /// <summary>Where this frame is saved, if anywhere: where a test asked, or the <paramref name="last"/> frame where the command line asked.</summary>
+    public string? Capture(bool last) => control?.Capture ?? (last ? paths.Screenshot : null);
 
     /// <summary>After the frame's step: the start state, once the screen has settled; then a test's commands.</summary>
     public void AfterStep(Engine engine, int framesShown)
