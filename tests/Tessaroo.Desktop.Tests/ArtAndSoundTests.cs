@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
 using Tessaroo.Design;
 using Tessaroo.Desktop.Art;
 using Tessaroo.Desktop.Sound;
@@ -31,6 +33,37 @@ public sealed class ArtAndSoundTests
 
         Assert.Equal(Clips.Music, background.Name);
         Assert.Equal(Synthesized.Value[Clips.Music].Samples, background.Samples);
+    }
+
+    /// <summary>
+    /// The loop's samples are the ones the music has always had: any change to how it is rendered (in pieces,
+    /// in place, across cores) must leave every sample as it was. Recorded on x64 Linux; a change meant to alter
+    /// the music records the new checksum here.
+    /// </summary>
+    [Fact]
+    public void TheMusicKeepsItsSamples()
+    {
+        var music = Synthesized.Value[Clips.Music].Samples;
+
+        Assert.Equal(1_411_200, music.Length);
+        Assert.Equal("b9662dd4be5368cb33c53a0ff0da14177ab13010ddedda6a16aeabdd79f6107d", Convert.ToHexStringLower(SHA256.HashData(MemoryMarshal.AsBytes(music.AsSpan()))));
+    }
+
+    /// <summary>
+    /// Made in the background at the first start, the music holds one buffer of the loop's length beside the
+    /// samples it returns, and otherwise buffers of a slice: the whole loop in several buffers at once would
+    /// stand out in the game's peak memory.
+    /// </summary>
+    [Fact]
+    public void TheMusicIsMadeWithOneBufferOfItsLength()
+    {
+        SoundSynth.SynthesizeMusic();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var music = SoundSynth.SynthesizeMusic();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        long samples = music.Samples.Length;
+        Assert.InRange(allocated, samples * sizeof(short), (samples * (sizeof(short) + sizeof(float))) + (2 << 20));
     }
 
     /// <summary>The effects made before the music are every clip but the music, the same samples as made with it.</summary>

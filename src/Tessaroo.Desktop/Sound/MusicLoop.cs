@@ -67,82 +67,160 @@ internal static class MusicLoop
 
     /// <summary>
     /// The loop, its slices rendered across cores, or one after another on the calling thread (in the
-    /// background, where it should take no more than one core from the game).
+    /// background, where it should take no more than one core from the game). One buffer of the loop's length is
+    /// all it holds beside the samples it returns: the echo bus is rendered whole, as its echo runs around the
+    /// loop; the dry bus is rendered a slice at a time and added onto it.
     /// </summary>
     public static short[] Synthesize(bool inParallel)
     {
-        int length = Dsp.Samples(Seconds);
-        var notes = Score();
-        var dry = new float[length];
-        var send = new float[length];
-
-        // Bars 5-8 repeat the accompaniment of bars 1-4 note for note, so that part is rendered once and laid in
-        // twice; sound adds up, so this is exactly what rendering both would give.
-        var repeated = notes.Where(n => n.Kind != Kind.Lead && n.Start < RepeatBars * Bar).ToList();
-        int phrase = Dsp.Samples((RepeatBars * Bar) + Release(Kind.Pad));
-        var phraseDry = new float[phrase];
-        var phraseSend = new float[phrase];
-        RenderAll(repeated, phraseDry, phraseSend, wrap: false, inParallel);
-        foreach (int at in new[] { 0, Dsp.Samples(RepeatBars * Bar) })
+        var loop = new Arrangement(Score());
+        var mix = new float[loop.Length];
+        Slices(loop.Length, inParallel, loop.MaxSlice, (from, to, scratch) => loop.Bus(send: true, mix.AsSpan(from, to - from), from, to, scratch));
+        Echo(mix, Dsp.Samples(Beat * 0.75f), 0.32f);
+        Slices(loop.Length, inParallel, loop.MaxSlice, (from, to, scratch) =>
         {
-            LayIn(phraseDry, dry, at);
-            LayIn(phraseSend, send, at);
-        }
+            var dry = scratch.Dry(to - from);
+            loop.Bus(send: false, dry, from, to, scratch);
+            var slice = mix.AsSpan(from, to - from);
+            for (int i = 0; i < slice.Length; i++)
+            {
+                slice[i] = dry[i] + slice[i];
+            }
+        });
 
-        RenderAll([.. notes.Where(n => n.Kind == Kind.Lead || n.Start >= 2 * RepeatBars * Bar)], dry, send, wrap: true, inParallel);
-        Echo(send, Dsp.Samples(Beat * 0.75f), 0.32f);
-        for (int i = 0; i < length; i++)
-        {
-            dry[i] += send[i];
-        }
-
-        Dsp.Normalize(dry, 0.7f);
-        return Dsp.ToPcm16(dry);
+        Dsp.Normalize(mix, 0.7f);
+        return Dsp.ToPcm16(mix);
     }
 
     /// <summary>
-    /// Renders the notes into the buffers in slices, across cores or one after another; each slice renders every
-    /// note that sounds in it.
-    /// With <paramref name="wrap"/> a note ringing past the end is folded back onto the start.
+    /// Runs <paramref name="render"/> on each slice of a buffer of <paramref name="length"/>, across cores or one
+    /// after another; each worker has scratch buffers of its own, as long as the longest slice.
     /// </summary>
-    private static void RenderAll(List<Note> notes, float[] dry, float[] send, bool wrap, bool inParallel)
+    private static void Slices(int length, bool inParallel, int maxSlice, Action<int, int, Scratch> render)
     {
-        const int slices = 48;
-        int length = dry.Length;
-        void Slice(int s)
+        void One(int s, Scratch scratch) => render(SliceStart(length, s), SliceStart(length, s + 1), scratch);
+        if (inParallel)
         {
-            int from = (int)((long)length * s / slices), to = (int)((long)length * (s + 1) / slices);
-            foreach (var note in notes)
+            Parallel.For(0, SliceCount, () => new Scratch(maxSlice), (s, _, scratch) =>
             {
-                var target = note.Kind is Kind.Pad or Kind.Bass ? dry : send;
-                Render(note, target, from, to, 0);
-                if (wrap)
+                One(s, scratch);
+                return scratch;
+            }, _ => { });
+        }
+        else
+        {
+            var scratch = new Scratch(maxSlice);
+            for (int s = 0; s < SliceCount; s++)
+            {
+                One(s, scratch);
+            }
+        }
+    }
+
+    // Every buffer is rendered in this many slices; a note's envelope steps start where it enters a slice.
+    private const int SliceCount = 48;
+
+    private static int SliceStart(int length, int s) => (int)((long)length * s / SliceCount);
+
+    /// <summary>
+    /// The score laid out on the loop. Bars 5-8 repeat the accompaniment of bars 1-4 note for note, so that phrase
+    /// is rendered as a piece of its own, from silence, and laid in twice; sound adds up, so this is exactly what
+    /// rendering both would give. Every other note is rendered straight onto the loop, a note ringing past the
+    /// end folded back onto the start.
+    /// </summary>
+    private sealed class Arrangement
+    {
+        private readonly List<Note> phrase;
+        private readonly List<Note> rest;
+        private readonly int phraseLength = Dsp.Samples((RepeatBars * Bar) + Release(Kind.Pad));
+
+        public Arrangement(List<Note> notes)
+        {
+            phrase = [.. notes.Where(n => n.Kind != Kind.Lead && n.Start < RepeatBars * Bar)];
+            rest = [.. notes.Where(n => n.Kind == Kind.Lead || n.Start >= 2 * RepeatBars * Bar)];
+        }
+
+        public int Length { get; } = Dsp.Samples(Seconds);
+
+        public int MaxSlice => SliceStart(Length, 1) + 1;
+
+        /// <summary>
+        /// Fills <paramref name="into"/>, the loop's samples [from, to) and silent until now, with one bus: the
+        /// echo's (the arpeggio and the lead) or the dry one (the pad and the bass).
+        /// </summary>
+        public void Bus(bool send, Span<float> into, int from, int to, Scratch scratch)
+        {
+            // The phrase's first laying-in is rendered straight in: the slice is silent before it.
+            Phrase(send, into, from, 0);
+            var second = scratch.Phrase(to - from);
+            second.Clear();
+            Phrase(send, second, from, RepeatBars * Bar);
+            for (int i = 0; i < into.Length; i++)
+            {
+                into[i] += second[i];
+            }
+
+            foreach (var note in rest)
+            {
+                if (IsSent(note) == send)
                 {
-                    Render(note, target, from, to, length);
+                    Render(note, 0, from, to, into, from);
+                    Render(note, Length, from, to, into, from);
                 }
             }
         }
 
-        if (inParallel)
+        /// <summary>
+        /// Adds the phrase, laid in <paramref name="atSeconds"/> into the loop and folded round its end, to the
+        /// loop's samples that <paramref name="into"/> holds from <paramref name="from"/>.
+        /// </summary>
+        private void Phrase(bool send, Span<float> into, int from, float atSeconds)
         {
-            Parallel.For(0, slices, Slice);
-        }
-        else
-        {
-            for (int s = 0; s < slices; s++)
+            int at = Dsp.Samples(atSeconds);
+            foreach (int shift in new[] { at, at - Length })
             {
-                Slice(s);
+                // The phrase's own sample index of the first loop sample here.
+                int start = from - shift;
+                if (start >= phraseLength || start + into.Length <= 0)
+                {
+                    continue;
+                }
+                for (int s = 0; s < SliceCount; s++)
+                {
+                    int pf = SliceStart(phraseLength, s), pt = SliceStart(phraseLength, s + 1);
+                    if (pt <= start || pf >= start + into.Length)
+                    {
+                        continue;
+                    }
+                    foreach (var note in phrase)
+                    {
+                        if (IsSent(note) == send)
+                        {
+                            Render(note, 0, pf, pt, into, start);
+                        }
+                    }
+                }
             }
         }
+
+        private static bool IsSent(Note note) => note.Kind is not (Kind.Pad or Kind.Bass);
     }
 
-    /// <summary>Adds a rendered phrase into the loop at a sample offset, folding whatever runs past the end.</summary>
-    private static void LayIn(float[] phrase, float[] loop, int at)
+    /// <summary>A worker's buffers for one slice: its dry bus and the phrase's second laying-in.</summary>
+    private sealed class Scratch(int length)
     {
-        for (int i = 0; i < phrase.Length; i++)
+        private readonly float[] dry = new float[length];
+        private readonly float[] phrase = new float[length];
+
+        /// <summary>The dry bus of a slice, silent.</summary>
+        public Span<float> Dry(int length)
         {
-            loop[(at + i) % loop.Length] += phrase[i];
+            var span = dry.AsSpan(0, length);
+            span.Clear();
+            return span;
         }
+
+        public Span<float> Phrase(int length) => phrase.AsSpan(0, length);
     }
 
     private static List<Note> Score()
@@ -181,17 +259,23 @@ internal static class MusicLoop
     }
 
     /// <summary>
-    /// Adds the part of a note that falls in [from, to) of the loop, the note shifted back by
-    /// <paramref name="wrap"/> samples (0 for itself, the loop length for its folded tail). Envelopes and phase are
-    /// exact at the start of every short block and interpolated inside it, so any slicing of the loop gives the same
-    /// sound.
+    /// Adds a note, shifted back by <paramref name="wrap"/> samples (0 for itself, the loop length for its folded
+    /// tail), as the slice [from, to) of its buffer renders it, to the samples of that buffer that
+    /// <paramref name="into"/> holds from <paramref name="intoStart"/>. Envelopes and phase are exact at the start
+    /// of every short block and interpolated inside it; the blocks start where the note enters the slice, so a
+    /// slice gives the same samples whichever part of it is asked for.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Render(Note note, float[] target, int from, int to, int wrap)
+    private static void Render(Note note, int wrap, int from, int to, Span<float> into, int intoStart)
     {
         int start = Dsp.Samples(note.Start) - wrap;
         int ring = Dsp.Samples(note.Length + Release(note.Kind));
         int a = Math.Max(from, start), b = Math.Min(to, start + ring);
+        int lo = Math.Max(a, intoStart), hi = Math.Min(b, intoStart + into.Length);
+        if (lo >= hi)
+        {
+            return;
+        }
         var (wave, mellow) = note.Kind switch
         {
             Kind.Pad => (PadWave, PadWave),
@@ -200,32 +284,36 @@ internal static class MusicLoop
             _ => (LeadWave, LeadWave),
         };
 
-        for (int n0 = a; n0 < b; n0 += Block)
+        for (int n0 = a + ((lo - a) / Block * Block); n0 < hi; n0 += Block)
         {
             int n1 = Math.Min(b, n0 + Block);
             float t0 = (n0 - start) / (float)Dsp.Rate, t1 = (n1 - start) / (float)Dsp.Rate;
             double p0 = Phase(note, n0 - start, t0), p1 = Phase(note, n1 - start, t1);
             float p = (float)(p0 - Math.Floor(p0)), inc = (float)((p1 - p0) / (n1 - n0));
             float g0 = Level(note, t0) * note.Amp, dg = ((Level(note, t1) * note.Amp) - g0) / (n1 - n0);
-            var span = target.AsSpan(n0, n1 - n0);
+            // Only the part of the block that the target holds; k counts from the block's start either way.
+            int k0 = Math.Max(lo, n0) - n0, k1 = Math.Min(hi, n1) - n0;
+            var span = into.Slice(n0 + k0 - intoStart, k1 - k0);
             // Phase is worked out from the block's start for each sample, not accumulated, so the samples do not
             // wait on each other.
             if (note.Kind == Kind.Arp)
             {
                 // The pluck starts bright and mellows as it rings.
                 float m0 = 1f - MathF.Exp(-t0 / 0.08f), dm = (1f - MathF.Exp(-t1 / 0.08f) - m0) / (n1 - n0);
-                for (int k = 0; k < span.Length; k++)
+                for (int j = 0; j < span.Length; j++)
                 {
+                    int k = k0 + j;
                     float q = p + (inc * k);
                     float bright = Dsp.Cycle(wave, q), dark = Dsp.Cycle(mellow, q);
-                    span[k] += (bright + ((dark - bright) * (m0 + (dm * k)))) * (g0 + (dg * k));
+                    span[j] += (bright + ((dark - bright) * (m0 + (dm * k)))) * (g0 + (dg * k));
                 }
             }
             else
             {
-                for (int k = 0; k < span.Length; k++)
+                for (int j = 0; j < span.Length; j++)
                 {
-                    span[k] += Dsp.Cycle(wave, p + (inc * k)) * (g0 + (dg * k));
+                    int k = k0 + j;
+                    span[j] += Dsp.Cycle(wave, p + (inc * k)) * (g0 + (dg * k));
                 }
             }
         }
@@ -284,29 +372,35 @@ internal static class MusicLoop
         return t <= hold ? level : level * MathF.Max(0f, 1f - ((t - hold) / 0.3f));
     }
 
-    /// <summary>A feedback echo run around the loop: three turns let the tail of the end settle onto the start.</summary>
+    /// <summary>
+    /// A feedback echo run around the loop: three turns let the tail of the end settle onto the start. It is worked
+    /// out in place: the echo of the last <paramref name="delay"/> samples is all it keeps aside, and in the last
+    /// turn, which overwrites the bus, the bus as it was over that stretch.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Echo(float[] send, int delay, float feedback)
     {
-        var dry = (float[])send.Clone();
-        var wet = new float[send.Length];
         int n = send.Length;
+        // The echo a delay ago, at the sample's place in the delay: silent before the first turn has gone by.
+        var wet = new float[delay];
+        var before = new float[delay];
+        int w = 0;
         for (int turn = 0; turn < 3; turn++)
         {
-            for (int i = 0; i < delay; i++)
+            bool last = turn == 2;
+            for (int i = 0; i < n; i++)
             {
-                wet[i] = (dry[i - delay + n] + wet[i - delay + n]) * feedback;
+                // The bus a delay back, round the end for the first samples; the last turn has already
+                // overwritten it from the start, so it reads the copy kept aside.
+                float back = i < delay ? send[i - delay + n] : last ? before[w] : send[i - delay];
+                wet[w] = (back + wet[w]) * feedback;
+                if (last)
+                {
+                    before[w] = send[i];
+                    send[i] += wet[w];
+                }
+                w = w + 1 == delay ? 0 : w + 1;
             }
-
-            for (int i = delay; i < n; i++)
-            {
-                wet[i] = (dry[i - delay] + wet[i - delay]) * feedback;
-            }
-        }
-
-        for (int i = 0; i < n; i++)
-        {
-            send[i] = dry[i] + wet[i];
         }
     }
 
