@@ -9,7 +9,8 @@ public sealed class WavFileTests
     public unsafe void Music_encoded_for_streaming_decodes_back_to_the_same_samples()
     {
         short[] samples = [0, 1, -1, short.MaxValue, short.MinValue, 12345, -12345, 7];
-        var wav = WavFile.Encode(22050, samples);
+        var wav = new byte[WavFile.Size(samples.Length)];
+        WavFile.Encode(22050, samples, wav);
 
         // Raylib's own decoder, the one that streams the music, reads it back.
         var wave = Raylib.LoadWaveFromMemory(".wav", wav);

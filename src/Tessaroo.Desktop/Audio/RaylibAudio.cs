@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tessaroo.Desktop.Startup;
@@ -232,12 +233,13 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         {
             return null;
         }
-        // Raylib streams from an encoded file in memory and reads it while playing: the bytes live as long as the program.
-        var wav = WavFile.Encode(clip.SampleRate, clip.Samples);
-        var memory = (byte*)NativeMemory.Alloc((nuint)wav.Length);
-        wav.CopyTo(new Span<byte>(memory, wav.Length));
+        // Raylib streams from an encoded file in memory and reads it while playing: the bytes live as long as the
+        // program, encoded straight into that memory.
+        var length = WavFile.Size(clip.Samples.Length);
+        var memory = (byte*)NativeMemory.Alloc((nuint)length);
+        WavFile.Encode(clip.SampleRate, clip.Samples, new Span<byte>(memory, length));
         var type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };
-        var music = Raylib.LoadMusicStreamFromMemory(type, memory, wav.Length);
+        var music = Raylib.LoadMusicStreamFromMemory(type, memory, length);
         if (!Raylib.IsMusicValid(music))
         {
             NativeMemory.Free(memory);
@@ -309,28 +311,36 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 /// <summary>16-bit mono PCM in a RIFF/WAVE container.</summary>
 internal static class WavFile
 {
-    public static byte[] Encode(int sampleRate, short[] samples)
+    private const int HeaderBytes = 44;
+
+    /// <summary>The bytes of a file of that many samples.</summary>
+    public static int Size(int samples) => HeaderBytes + (samples * sizeof(short));
+
+    /// <summary>Writes the file into <paramref name="into"/>, <see cref="Size"/> bytes long.</summary>
+    public static void Encode(int sampleRate, ReadOnlySpan<short> samples, Span<byte> into)
     {
-        var dataBytes = samples.Length * 2;
-        var bytes = new byte[44 + dataBytes];
-        var span = bytes.AsSpan();
-        "RIFF"u8.CopyTo(span);
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(span[4..], 36 + dataBytes);
-        "WAVE"u8.CopyTo(span[8..]);
-        "fmt "u8.CopyTo(span[12..]);
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(span[16..], 16);
-        System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(span[20..], 1);
-        System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(span[22..], 1);
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(span[24..], sampleRate);
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(span[28..], sampleRate * 2);
-        System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(span[32..], 2);
-        System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(span[34..], 16);
-        "data"u8.CopyTo(span[36..]);
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(span[40..], dataBytes);
-        for (var i = 0; i < samples.Length; i++)
+        var dataBytes = samples.Length * sizeof(short);
+        "RIFF"u8.CopyTo(into);
+        BinaryPrimitives.WriteInt32LittleEndian(into[4..], 36 + dataBytes);
+        "WAVE"u8.CopyTo(into[8..]);
+        "fmt "u8.CopyTo(into[12..]);
+        BinaryPrimitives.WriteInt32LittleEndian(into[16..], 16);
+        BinaryPrimitives.WriteInt16LittleEndian(into[20..], 1);
+        BinaryPrimitives.WriteInt16LittleEndian(into[22..], 1);
+        BinaryPrimitives.WriteInt32LittleEndian(into[24..], sampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(into[28..], sampleRate * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(into[32..], 2);
+        BinaryPrimitives.WriteInt16LittleEndian(into[34..], 16);
+        "data"u8.CopyTo(into[36..]);
+        BinaryPrimitives.WriteInt32LittleEndian(into[40..], dataBytes);
+        var data = MemoryMarshal.Cast<byte, short>(into.Slice(HeaderBytes, dataBytes));
+        if (BitConverter.IsLittleEndian)
         {
-            System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(span[(44 + (i * 2))..], samples[i]);
+            samples.CopyTo(data);
         }
-        return bytes;
+        else
+        {
+            BinaryPrimitives.ReverseEndianness(samples, data);
+        }
     }
 }
