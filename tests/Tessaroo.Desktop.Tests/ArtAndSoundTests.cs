@@ -50,12 +50,13 @@ public sealed class ArtAndSoundTests
     }
 
     /// <summary>
-    /// Made in the background at the first start, the music holds one buffer of the loop's length beside the
-    /// samples it returns, and otherwise buffers of a slice: the whole loop in several buffers at once would
-    /// stand out in the game's peak memory.
+    /// Made in the background at the first start, the music leaves nothing of the loop's length to the collector
+    /// but the samples it returns (its one working buffer of that length is given back as soon as they are made),
+    /// and otherwise only buffers of a slice: the whole loop in several arrays at once, garbage until the next full
+    /// collection, would stand out in the game's peak memory.
     /// </summary>
     [Fact]
-    public void TheMusicIsMadeWithOneBufferOfItsLength()
+    public void TheMusicLeavesOnlyItsSamplesToTheCollector()
     {
         SoundSynth.SynthesizeMusic();
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -63,7 +64,7 @@ public sealed class ArtAndSoundTests
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         long samples = music.Samples.Length;
-        Assert.InRange(allocated, samples * sizeof(short), (samples * (sizeof(short) + sizeof(float))) + (2 << 20));
+        Assert.InRange(allocated, samples * sizeof(short), (samples * sizeof(short)) + (1 << 20));
     }
 
     /// <summary>The effects made before the music are every clip but the music, the same samples as made with it.</summary>

@@ -68,28 +68,28 @@ internal static class MusicLoop
     /// <summary>
     /// The loop, its slices rendered across cores, or one after another on the calling thread (in the
     /// background, where it should take no more than one core from the game). One buffer of the loop's length is
-    /// all it holds beside the samples it returns: the echo bus is rendered whole, as its echo runs around the
-    /// loop; the dry bus is rendered a slice at a time and added onto it.
+    /// all it holds beside the samples it returns, and only until they are made: the echo bus is rendered whole,
+    /// as its echo runs around the loop; the dry bus is rendered a slice at a time and added onto it.
     /// </summary>
     public static short[] Synthesize(bool inParallel)
     {
         var loop = new Arrangement(Score());
-        var mix = new float[loop.Length];
-        Slices(loop.Length, inParallel, loop.MaxSlice, (from, to, scratch) => loop.Bus(send: true, mix.AsSpan(from, to - from), from, to, scratch));
-        Echo(mix, Dsp.Samples(Beat * 0.75f), 0.32f);
+        using var mix = new NativeSamples(loop.Length);
+        Slices(loop.Length, inParallel, loop.MaxSlice, (from, to, scratch) => loop.Bus(send: true, mix.Span.Slice(from, to - from), from, to, scratch));
+        Echo(mix.Span, Dsp.Samples(Beat * 0.75f), 0.32f);
         Slices(loop.Length, inParallel, loop.MaxSlice, (from, to, scratch) =>
         {
             var dry = scratch.Dry(to - from);
             loop.Bus(send: false, dry, from, to, scratch);
-            var slice = mix.AsSpan(from, to - from);
+            var slice = mix.Span.Slice(from, to - from);
             for (int i = 0; i < slice.Length; i++)
             {
                 slice[i] = dry[i] + slice[i];
             }
         });
 
-        Dsp.Normalize(mix, 0.7f);
-        return Dsp.ToPcm16(mix);
+        Dsp.Normalize(mix.Span, 0.7f);
+        return Dsp.ToPcm16(mix.Span);
     }
 
     /// <summary>
@@ -378,7 +378,7 @@ internal static class MusicLoop
     /// turn, which overwrites the bus, the bus as it was over that stretch.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Echo(float[] send, int delay, float feedback)
+    private static void Echo(Span<float> send, int delay, float feedback)
     {
         int n = send.Length;
         // The echo a delay ago, at the sample's place in the delay: silent before the first turn has gone by.
