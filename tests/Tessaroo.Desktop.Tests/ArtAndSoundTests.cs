@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using Tessaroo.Design;
 using Tessaroo.Desktop.Art;
 using Tessaroo.Desktop.Sound;
+using SoundEffects = Tessaroo.Desktop.Sound.Effects;
 
 namespace Tessaroo.Desktop.Tests;
 
@@ -65,6 +66,25 @@ public sealed class ArtAndSoundTests
 
         long samples = music.Samples.Length;
         Assert.InRange(allocated, samples * sizeof(short), (samples * sizeof(short)) + (1 << 20));
+    }
+
+    /// <summary>
+    /// The effects are made while the window opens, at the first start: like the music, each leaves the collector
+    /// its samples and little else, its working buffer given back once they are made.
+    /// </summary>
+    [Fact]
+    public void EachEffectLeavesOnlyItsSamplesToTheCollector()
+    {
+        Func<short[]>[] effects = [SoundEffects.Click, SoundEffects.PickUp, SoundEffects.Place, () => SoundEffects.Praise(3), () => SoundEffects.Line(2), SoundEffects.Bomb, SoundEffects.GameOver, SoundEffects.NewBest];
+        foreach (var make in effects)
+        {
+            make();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var samples = make();
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.InRange(allocated, samples.Length * sizeof(short), (samples.Length * sizeof(short)) + (16 << 10));
+        }
     }
 
     /// <summary>The effects made before the music are every clip but the music, the same samples as made with it.</summary>

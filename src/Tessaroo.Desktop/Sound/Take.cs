@@ -12,7 +12,7 @@ internal enum Pass
 /// <summary>
 /// A sound effect being made: layers of tones, bells and filtered noise added into one buffer. Glides and decays
 /// are stepped by a constant factor per sample rather than by calling exp, which keeps a whole set of effects to a
-/// few milliseconds.
+/// few milliseconds. Its buffer lives only until <see cref="Finish"/> has made the samples.
 /// </summary>
 internal sealed class Take(float seconds)
 {
@@ -23,7 +23,9 @@ internal sealed class Take(float seconds)
     // Filter coefficients are refreshed this often while a cutoff glides.
     private const int FilterStep = 16;
 
-    public float[] Samples { get; } = new float[Dsp.Samples(seconds)];
+    private readonly NativeSamples buffer = new(Dsp.Samples(seconds));
+
+    private Span<float> Samples => buffer.Span;
 
     /// <summary>
     /// A tone gliding (exponentially) from f0 to f1 over its duration, rising over <paramref name="attack"/> seconds
@@ -32,7 +34,8 @@ internal sealed class Take(float seconds)
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Tone(float at, float duration, float f0, float f1, float amp, float attack, float decay, params float[] harmonics)
     {
-        int start = Dsp.Samples(at), count = Math.Min(Dsp.Samples(duration), Samples.Length - start);
+        var samples = Samples;
+        int start = Dsp.Samples(at), count = Math.Min(Dsp.Samples(duration), samples.Length - start);
         if (count <= 0)
         {
             return;
@@ -51,7 +54,7 @@ internal sealed class Take(float seconds)
                 s += harmonics[h] * Dsp.Sin(phase * (h + 2));
             }
 
-            Samples[start + i] += s * amp * env.Next();
+            samples[start + i] += s * amp * env.Next();
         }
     }
 
@@ -60,14 +63,15 @@ internal sealed class Take(float seconds)
     public void Bell(float at, float freq, float amp, float decay, float brightness = 1f)
     {
         (float Ratio, float Level, float Life)[] partials = [(1f, 1f, 1f), (2f, 0.45f * brightness, 0.6f), (3.01f, 0.2f * brightness, 0.4f), (4.23f, 0.12f * brightness, 0.25f), (5.42f, 0.06f * brightness, 0.18f)];
-        int start = Dsp.Samples(at), count = Math.Min(Dsp.Samples(decay * 5f), Samples.Length - start);
+        var samples = Samples;
+        int start = Dsp.Samples(at), count = Math.Min(Dsp.Samples(decay * 5f), samples.Length - start);
         int strike = Dsp.Samples(0.002f);
         foreach (var (ratio, level, life) in partials)
         {
             float inc = freq * ratio / Dsp.Rate;
             float fall = MathF.Exp(-1f / (decay * life * Dsp.Rate));
             float env = amp * level;
-            var span = Samples.AsSpan(start, count);
+            var span = samples.Slice(start, count);
             for (int i = 0; i < span.Length; i++)
             {
                 span[i] += Dsp.Cycle(Dsp.SineTable, inc * i) * env * (i < strike ? i / (float)strike : 1f);
@@ -80,7 +84,8 @@ internal sealed class Take(float seconds)
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Noise(float at, float duration, float amp, float attack, float decay, float c0, float c1, float q, Pass pass, uint seed)
     {
-        int start = Dsp.Samples(at), count = Math.Min(Dsp.Samples(duration), Samples.Length - start);
+        var samples = Samples;
+        int start = Dsp.Samples(at), count = Math.Min(Dsp.Samples(duration), samples.Length - start);
         var noise = new WhiteNoise(seed);
         var filter = default(Svf);
         var env = new Envelope(duration, attack, decay);
@@ -94,7 +99,7 @@ internal sealed class Take(float seconds)
 
             var (low, band, high) = filter.Process(noise.Next());
             float s = pass switch { Pass.Low => low, Pass.Band => band, _ => high };
-            Samples[start + i] += s * amp * env.Next();
+            samples[start + i] += s * amp * env.Next();
         }
     }
 
@@ -103,22 +108,28 @@ internal sealed class Take(float seconds)
     public void Saturate(float drive)
     {
         float norm = 1f / MathF.Tanh(drive);
-        for (int i = 0; i < Samples.Length; i++)
+        var samples = Samples;
+        for (int i = 0; i < samples.Length; i++)
         {
-            Samples[i] = MathF.Tanh(Samples[i] * drive) * norm;
+            samples[i] = MathF.Tanh(samples[i] * drive) * norm;
         }
     }
 
+    /// <summary>The take's samples, faded out and at <paramref name="peak"/>; its buffer is given back.</summary>
     public short[] Finish(float peak)
     {
-        int fade = Math.Min(Samples.Length, Dsp.Samples(TakeFade));
-        for (int i = 0; i < fade; i++)
+        using (buffer)
         {
-            Samples[Samples.Length - 1 - i] *= i / (float)fade;
-        }
+            var samples = Samples;
+            int fade = Math.Min(samples.Length, Dsp.Samples(TakeFade));
+            for (int i = 0; i < fade; i++)
+            {
+                samples[samples.Length - 1 - i] *= i / (float)fade;
+            }
 
-        Dsp.Normalize(Samples, peak);
-        return Dsp.ToPcm16(Samples);
+            Dsp.Normalize(samples, peak);
+            return Dsp.ToPcm16(samples);
+        }
     }
 
     /// <summary>A smooth rise, an exponential fall and a short fade before the layer ends, one sample at a time.</summary>
