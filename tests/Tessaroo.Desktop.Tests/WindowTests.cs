@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Tessaroo.Design;
 using Tessaroo.Desktop.Window;
 
@@ -44,7 +46,10 @@ public sealed class WindowTests : IDisposable
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.DoesNotContain(run.StderrLines, l => l.StartsWith("error:", StringComparison.Ordinal));
-        Assert.Matches(@"(?m)^frames: 60, wall: [\d.]+ s, cpu: [\d.]+ s, cpu per frame: [\d.]+ ms, fps: [\d.]+, allocated per frame: \d+ bytes, first frame: \d+ ms after start$", run.Stdout);
+        var summary = Regex.Match(run.Stdout, @"(?m)^frames: 60, wall: [\d.]+ s, cpu: [\d.]+ s, cpu per frame: [\d.]+ ms, fps: [\d.]+, allocated per frame: \d+ bytes, first frame: (\d+) ms after start, launch frame: (\d+) ms after start$");
+        Assert.True(summary.Success, run.Stdout);
+        // The launch frame is up before the first screen's pictures are.
+        Assert.True(int.Parse(summary.Groups[2].Value, CultureInfo.InvariantCulture) <= int.Parse(summary.Groups[1].Value, CultureInfo.InvariantCulture), run.Stdout);
 
         var shot = Screenshot.Load(In("shot.png"));
         Assert.Equal((540, 960), (shot.Width, shot.Height));

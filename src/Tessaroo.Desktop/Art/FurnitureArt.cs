@@ -7,7 +7,7 @@ internal static class FurnitureArt
     {
         float w = c.Width, h = c.Height;
         var all = RoundRect.FromEdges(-2f, -2f, w + 4f, h + 4f, 0f);
-        c.Fill(all, Linear.Vertical(0f, h, Rgba.Hex(0x2D337C), Rgba.Hex(0x1C2058), Rgba.Hex(0x0E1030)));
+        c.Fill(all, Linear.Vertical(0f, h, Rgba.Hex(0x2D337C), Palette.Backdrop, Rgba.Hex(0x0E1030)));
         c.Fill(all, new Radial(w * 0.5f, h * 0.2f, w * 0.95f, w * 0.7f, new Ramp(Rgba.Hex(0x5A68E0).WithAlpha(0.35f), Rgba.Hex(0x5A68E0).WithAlpha(0f))));
 
         // A few faint out-of-focus lights keep the large flat field from looking empty.

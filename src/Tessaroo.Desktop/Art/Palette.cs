@@ -17,6 +17,9 @@ internal static class Palette
         Rgba.Hex(0x8A90A6), // grey fallback
     ];
 
+    /// <summary>The background's middle tone, shown alone in the launch frame before the pictures are on the GPU.</summary>
+    public static readonly Rgba Backdrop = Rgba.Hex(0x1C2058);
+
     public static readonly Rgba Gold = Rgba.Hex(0xFFC93C);
     public static readonly Rgba GoldLight = Rgba.Hex(0xFFF0A8);
     public static readonly Rgba GoldDark = Rgba.Hex(0xC77F12);

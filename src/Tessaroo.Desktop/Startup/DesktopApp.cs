@@ -79,18 +79,24 @@ internal static class DesktopApp
         }
         // The window holds a connection of its own now: the probe's may go without the X server resetting.
         display.Dispose();
-        WindowLook.SetIcon(icon.GetAwaiter().GetResult());
         // A window sized on the command line is for that run: it neither takes the remembered place nor replaces it.
         var memory = options.Window is null && data.Path is not null ? new WindowMemory(Path.Combine(data.Path, WindowMemory.FileName), log) : null;
         if (options.Window is null)
         {
             Place(WindowFit.Choose(memory?.Load(), Monitors(), Raylib.GetCurrentMonitor()));
         }
+        var report = new FrameReport(new ClockSource(clock));
+        if (start is not null)
+        {
+            // Something of the game at once, while the first screen's pictures and font go up to the GPU.
+            LaunchFrame.Show();
+            report.LaunchShown();
+        }
+        WindowLook.SetIcon(icon.GetAwaiter().GetResult());
         Raylib.SetWindowMinSize(WindowFit.MinWidth, WindowFit.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
 
         var fullScreen = new FullScreen();
-        var report = new FrameReport(new ClockSource(clock));
         int code;
         try
         {

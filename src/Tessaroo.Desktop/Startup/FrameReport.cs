@@ -10,11 +10,15 @@ namespace Tessaroo.Desktop.Startup;
 internal sealed class FrameReport(IRealClockSource clock)
 {
     private double firstFrameAt = double.NaN;
+    private double launchShownAt = double.NaN;
     private double steadyStartWall;
     private TimeSpan steadyStartCpu;
     private long steadyStartBytes;
 
     public int Frames { get; private set; }
+
+    /// <summary>The launch frame is on the screen: the window's first picture, before the game's first frame.</summary>
+    public void LaunchShown() => launchShownAt = clock.Now;
 
     public void FrameShown()
     {
@@ -44,7 +48,8 @@ internal sealed class FrameReport(IRealClockSource clock)
         // Only the frame loop's own thread: start-up work still finishing beside it is not counted.
         var perFrameBytes = steadyFrames > 0 ? (bytes - steadyStartBytes) / (double)steadyFrames : double.NaN;
         return string.Create(CultureInfo.InvariantCulture,
-            $"frames: {Frames}, wall: {wall:0.000} s, cpu: {cpu.TotalSeconds:0.000} s, cpu per frame: {perFrame:0.00} ms, fps: {fps:0.0}, allocated per frame: {perFrameBytes:0} bytes, first frame: {firstFrameAt * 1000:0} ms after start");
+            $"frames: {Frames}, wall: {wall:0.000} s, cpu: {cpu.TotalSeconds:0.000} s, cpu per frame: {perFrame:0.00} ms, fps: {fps:0.0}, allocated per frame: {perFrameBytes:0} bytes, first frame: {firstFrameAt * 1000:0} ms after start")
+            + (double.IsNaN(launchShownAt) ? "" : string.Create(CultureInfo.InvariantCulture, $", launch frame: {launchShownAt * 1000:0} ms after start"));
     }
 
     private static TimeSpan Cpu()
