@@ -37,15 +37,15 @@ public sealed class AssetCacheTests : IDisposable
         var atlas = SmallAtlas();
         var cache = new AssetCache(folder, ThisBuild, log);
 
-        cache.Write(AssetFeed.ArtFile, "art", atlas.WriteTo);
-        var read = cache.Read(AssetFeed.ArtFile, "art", SpriteAtlas.ReadFrom);
+        cache.Write(AssetFeed.ArtFile(ArtScale.Full), "art", atlas.WriteTo);
+        var read = cache.Read(AssetFeed.ArtFile(ArtScale.Full), "art", SpriteAtlas.ReadFrom);
 
         Assert.NotNull(read);
         Assert.Equal(atlas.Regions.OrderBy(r => r.Key, StringComparer.Ordinal), read.Regions.OrderBy(r => r.Key, StringComparer.Ordinal));
         Assert.Equal(atlas.Pages.Select(p => (p.Width, p.Height)), read.Pages.Select(p => (p.Width, p.Height)));
         Assert.All(atlas.Pages.Zip(read.Pages), pair => Assert.True(pair.First.Rgba.SequenceEqual(pair.Second.Rgba)));
         Assert.Empty(log.InfoLines);
-        Assert.Equal([AssetFeed.ArtFile], Directory.GetFiles(folder).Select(Path.GetFileName));
+        Assert.Equal([AssetFeed.ArtFile(ArtScale.Full)], Directory.GetFiles(folder).Select(Path.GetFileName));
     }
 
     [Fact]
@@ -54,8 +54,8 @@ public sealed class AssetCacheTests : IDisposable
         var (first, rest) = (SmallAtlas(), SmallAtlas("r"));
         var cache = new AssetCache(folder, ThisBuild, log);
 
-        cache.Write(AssetFeed.ArtFile, "art", w => SpriteAtlas.WriteTo(w, first, rest));
-        var read = cache.Read(AssetFeed.ArtFile, "art", SpriteAtlas.ReadSupply);
+        cache.Write(AssetFeed.ArtFile(ArtScale.Full), "art", w => SpriteAtlas.WriteTo(w, first, rest));
+        var read = cache.Read(AssetFeed.ArtFile(ArtScale.Full), "art", SpriteAtlas.ReadSupply);
 
         Assert.NotNull(read);
         Assert.NotNull(read.Later);
@@ -105,8 +105,8 @@ public sealed class AssetCacheTests : IDisposable
     public void A_file_that_is_not_this_builds_whole_file_is_not_used_says_so_once_and_is_made_anew(string damage)
     {
         var atlas = SmallAtlas();
-        new AssetCache(folder, damage == "another build" ? Guid.NewGuid() : ThisBuild, log).Write(AssetFeed.ArtFile, "art", atlas.WriteTo);
-        var path = Path.Combine(folder, AssetFeed.ArtFile);
+        new AssetCache(folder, damage == "another build" ? Guid.NewGuid() : ThisBuild, log).Write(AssetFeed.ArtFile(ArtScale.Full), "art", atlas.WriteTo);
+        var path = Path.Combine(folder, AssetFeed.ArtFile(ArtScale.Full));
         var bytes = File.ReadAllBytes(path);
         switch (damage)
         {
@@ -133,19 +133,19 @@ public sealed class AssetCacheTests : IDisposable
         File.WriteAllBytes(path, bytes);
         var cache = new AssetCache(folder, ThisBuild, log);
 
-        Assert.Null(cache.Read(AssetFeed.ArtFile, "art", SpriteAtlas.ReadFrom));
+        Assert.Null(cache.Read(AssetFeed.ArtFile(ArtScale.Full), "art", SpriteAtlas.ReadFrom));
         var line = Assert.Single(log.InfoLines);
         Assert.Contains(path, line);
 
-        cache.Write(AssetFeed.ArtFile, "art", atlas.WriteTo);
-        Assert.NotNull(cache.Read(AssetFeed.ArtFile, "art", SpriteAtlas.ReadFrom));
+        cache.Write(AssetFeed.ArtFile(ArtScale.Full), "art", atlas.WriteTo);
+        Assert.NotNull(cache.Read(AssetFeed.ArtFile(ArtScale.Full), "art", SpriteAtlas.ReadFrom));
         Assert.Single(log.InfoLines);
     }
 
     [Fact]
     public void Without_a_file_nothing_is_said()
     {
-        Assert.Null(new AssetCache(folder, ThisBuild, log).Read(AssetFeed.ArtFile, "art", SpriteAtlas.ReadFrom));
+        Assert.Null(new AssetCache(folder, ThisBuild, log).Read(AssetFeed.ArtFile(ArtScale.Full), "art", SpriteAtlas.ReadFrom));
         Assert.Empty(log.InfoLines);
     }
 
@@ -158,12 +158,12 @@ public sealed class AssetCacheTests : IDisposable
         File.WriteAllText(blocked, "");
         var cache = new AssetCache(Path.Combine(blocked, "tessaroo"), ThisBuild, log);
 
-        cache.Write(AssetFeed.ArtFile, "art", SmallAtlas().WriteTo);
+        cache.Write(AssetFeed.ArtFile(ArtScale.Full), "art", SmallAtlas().WriteTo);
         cache.Write(AssetFeed.SoundFile, "sound", w => AssetFeed.WriteClips(w, []));
 
         var line = Assert.Single(log.InfoLines);
         Assert.Contains("cannot be written", line);
-        Assert.Null(cache.Read(AssetFeed.ArtFile, "art", SpriteAtlas.ReadFrom));
+        Assert.Null(cache.Read(AssetFeed.ArtFile(ArtScale.Full), "art", SpriteAtlas.ReadFrom));
         Assert.Equal([blocked], Directory.GetFileSystemEntries(folder));
     }
 

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Tessaroo.Desktop.Rendering;
 using Tessaroo.Desktop.Window;
 
 namespace Tessaroo.Desktop.Tests;
@@ -18,7 +19,6 @@ public sealed partial class DesktopWindowTests : IDisposable
 
     private string WindowFile => In("data/" + WindowMemory.FileName);
 
-    /// <summary>Pixels of a rectangle that differ between two pictures by more than a little in some channel.</summary>
     /// <summary>What a window of that size should show: the screen of the same game started at that size.</summary>
     private Screenshot StartedAt(int width, int height)
     {
@@ -29,6 +29,30 @@ public sealed partial class DesktopWindowTests : IDisposable
         return expected;
     }
 
+    /// <summary>
+    /// What a window of that size should show with the pictures made at <paramref name="art"/>: the screen of the
+    /// same game started at 540 x 960 (pictures made at half size), made that size, settled and its pictures remade
+    /// where it grew. A window made smaller keeps its larger pictures, so a game started at the smaller size would
+    /// differ at every soft edge.
+    /// </summary>
+    private Screenshot ResizedTo(int width, int height, string art)
+    {
+        using var fresh = WindowRun.Start(540, 960, ["--data-dir", In("fresh"), "--seed", "5"]);
+        fresh.WaitFrames(45);
+        fresh.Xdotool("windowsize", fresh.WindowId, width.ToString(), height.ToString());
+        fresh.WaitForScreenOf(width, height, "the reference laid out for the new size");
+        fresh.WaitFor($"the reference's pictures made at {art}", s => s.GetProperty("art").GetString() == art);
+        fresh.WaitFrames(45);
+        var expected = fresh.Screenshot(In("expected.png"));
+        Assert.Equal(0, fresh.Stop().ExitCode);
+        return expected;
+    }
+
+    /// <summary>The scale a game started at 540 x 960 has its pictures at once settled at the new size.</summary>
+    private static string SettledArt(int width, int height) =>
+        (ArtScale.For(Letterbox.Fit(width, height).Scale).Eighths > 4 ? ArtScale.For(Letterbox.Fit(width, height).Scale) : ArtScale.For(0.5f)).ToString();
+
+    /// <summary>Pixels of a rectangle that differ between two pictures by more than a little in some channel.</summary>
     private static int Differing(Screenshot a, Screenshot b, int width, int height)
     {
         var differing = 0;
@@ -66,7 +90,7 @@ public sealed partial class DesktopWindowTests : IDisposable
         run.WaitFrames(1);
         var first = run.ScreenImage(In("first.png"));
         Assert.Equal(0, run.Stop().ExitCode);
-        var expected = StartedAt(width, height);
+        var expected = ResizedTo(width, height, SettledArt(width, height));
 
         Assert.Equal((width, height), (first.Width, first.Height));
         // The top third holds nothing that moves at the start: the background, the crown, the score, the board's top.
@@ -97,7 +121,7 @@ public sealed partial class DesktopWindowTests : IDisposable
             s => s.GetProperty("screen")[0].GetInt32() == w && s.GetProperty("screen")[1].GetInt32() == h, In("frame"));
         var second = run.Screenshot(In("second.png"));
         Assert.Equal(0, run.Stop().ExitCode);
-        var expected = StartedAt(width, height);
+        var expected = ResizedTo(width, height, SettledArt(width, height));
 
         var band = height / 3;
         foreach (var (name, shot) in new[] { ("first", Screenshot.Load(first)), ("second", second) })
@@ -106,6 +130,32 @@ public sealed partial class DesktopWindowTests : IDisposable
             var differing = Differing(shot, expected, width, band);
             Assert.True(differing <= width * band / 100, $"the {name} frame at {width}x{height}: {differing} of {width * band} pixels of the top third differ from a game started at that size");
         }
+    }
+
+    [WindowFact]
+    public void A_window_grown_past_its_pictures_has_them_made_anew_for_its_size_and_shows_what_a_game_started_there_shows()
+    {
+        // Players past the tutorial: nothing on the screen moves by itself.
+        foreach (var folder in new[] { "data", "fresh" })
+        {
+            Directory.CreateDirectory(In(folder));
+            File.WriteAllText(In($"{folder}/prefs.json"), """{ "isFirst": 1, "isGuidance": 1, "audioPlay": 0, "playBgVC": 0 }""");
+        }
+        using var run = WindowRun.Start(540, 960, ["--data-dir", In("data"), "--seed", "5"]);
+        Assert.Equal("0.5x", run.State().GetProperty("art").GetString());
+        run.WaitFrames(45);
+        run.Xdotool("windowsize", run.WindowId, "720", "1280");
+        run.WaitForScreenOf(720, 1280, "the game laid out for the larger window");
+        var remade = run.WaitFor("the pictures made for the larger window", s => s.GetProperty("art").GetString() == "0.75x");
+        Assert.Equal(TextFont.SizeAt(ArtScale.For(0.75f)), remade.GetProperty("fontSize").GetInt32());
+        run.WaitFrames(2);
+        var grown = run.Screenshot(In("grown.png"));
+        Assert.Equal(0, run.Stop().ExitCode);
+        var expected = StartedAt(720, 1280);
+
+        // All of the window this time, the board and the tray included: the same pictures at the same size.
+        var differing = Differing(grown, expected, 720, 1280);
+        Assert.True(differing <= 720 * 1280 / 1000, $"{differing} of {720 * 1280} pixels differ from a game started at 720x1280");
     }
 
     [WindowFact]

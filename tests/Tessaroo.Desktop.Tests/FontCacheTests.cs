@@ -15,7 +15,7 @@ public sealed unsafe class FontCacheTests : IDisposable
 
     public FontCacheTests()
     {
-        made = TextFont.Prepare(log) ?? throw new InvalidOperationException($"no system font (fontconfig and fonts-dejavu-core are needed): {string.Join("; ", log.InfoLines)}");
+        made = TextFont.Prepare(log, TextFont.SizeAt(ArtScale.Full)) ?? throw new InvalidOperationException($"no system font (fontconfig and fonts-dejavu-core are needed): {string.Join("; ", log.InfoLines)}");
     }
 
     public void Dispose()
@@ -26,14 +26,14 @@ public sealed unsafe class FontCacheTests : IDisposable
 
     private AssetCache Cache => new(Path.Combine(dir.FullName, "cache"), ThisBuild, log);
 
-    private string CacheFile => Path.Combine(dir.FullName, "cache", AssetFeed.FontFile);
+    private string CacheFile => Path.Combine(dir.FullName, "cache", AssetFeed.FontFile(ArtScale.Full));
 
     [Fact]
     public void A_font_reads_back_glyph_for_glyph_and_pixel_for_pixel()
     {
-        Cache.Write(AssetFeed.FontFile, "font", made.WriteTo);
+        Cache.Write(AssetFeed.FontFile(ArtScale.Full), "font", made.WriteTo);
 
-        using var read = Cache.Read(AssetFeed.FontFile, "font", PreparedFont.ReadFrom);
+        using var read = Cache.Read(AssetFeed.FontFile(ArtScale.Full), "font", PreparedFont.ReadFrom);
 
         Assert.NotNull(read);
         Assert.Empty(log.InfoLines);
@@ -56,30 +56,30 @@ public sealed unsafe class FontCacheTests : IDisposable
         // The same glyphs, said to come from a copy of the font file that then changes.
         var copy = Path.Combine(dir.FullName, "font.ttf");
         File.Copy(made.Path, copy);
-        var fromCopy = PreparedFont.Made(copy, made.Glyphs, made.Recs, made.Count, made.Atlas);
-        Cache.Write(AssetFeed.FontFile, "font", fromCopy.WriteTo);
-        using (var same = Cache.Read(AssetFeed.FontFile, "font", PreparedFont.ReadFrom))
+        var fromCopy = PreparedFont.Made(copy, made.Size, made.Glyphs, made.Recs, made.Count, made.Atlas);
+        Cache.Write(AssetFeed.FontFile(ArtScale.Full), "font", fromCopy.WriteTo);
+        using (var same = Cache.Read(AssetFeed.FontFile(ArtScale.Full), "font", PreparedFont.ReadFrom))
         {
             Assert.NotNull(same);
         }
 
         File.AppendAllText(copy, "another version");
 
-        Assert.Null(Cache.Read(AssetFeed.FontFile, "font", PreparedFont.ReadFrom));
+        Assert.Null(Cache.Read(AssetFeed.FontFile(ArtScale.Full), "font", PreparedFont.ReadFrom));
         Assert.Empty(log.InfoLines);
     }
 
     [Fact]
     public void A_font_file_with_a_damaged_glyph_count_is_not_used_and_said_so_once()
     {
-        Cache.Write(AssetFeed.FontFile, "font", made.WriteTo);
+        Cache.Write(AssetFeed.FontFile(ArtScale.Full), "font", made.WriteTo);
         var bytes = File.ReadAllBytes(CacheFile);
         // After the header, the path (its length in a byte, then UTF-8), the file's length and time: the glyph count.
         var count = 24 + 1 + System.Text.Encoding.UTF8.GetByteCount(made.Path) + 16;
         BitConverter.GetBytes(int.MaxValue).CopyTo(bytes, count);
         File.WriteAllBytes(CacheFile, bytes);
 
-        Assert.Null(Cache.Read(AssetFeed.FontFile, "font", PreparedFont.ReadFrom));
+        Assert.Null(Cache.Read(AssetFeed.FontFile(ArtScale.Full), "font", PreparedFont.ReadFrom));
         var line = Assert.Single(log.InfoLines);
         Assert.Contains("damaged", line);
     }

@@ -16,7 +16,8 @@ internal enum Blend
 
 /// <summary>
 /// A picture being painted: premultiplied float RGBA, so layering many soft edges never bands or darkens fringes.
-/// Every fill samples the shape's distance at pixel centres and turns it into coverage.
+/// Every fill samples the shape's distance at pixel centres and turns it into coverage. The art is drawn in design
+/// units; the canvas holds <see cref="Scale"/> pixels for each, so the same painting comes out at any size.
 /// </summary>
 internal sealed class Canvas : IDisposable
 {
@@ -28,18 +29,39 @@ internal sealed class Canvas : IDisposable
 
     private readonly Vector4[] px;
 
-    public Canvas(int width, int height)
+    // Design units per pixel, across and down: the pixel counts are whole, so each is a hair off the scale.
+    private readonly float unitsX;
+    private readonly float unitsY;
+
+    public Canvas(int width, int height, float scale = 1f)
     {
         Width = width;
         Height = height;
+        Scale = scale;
+        PixelWidth = Pixels(width, scale);
+        PixelHeight = Pixels(height, scale);
+        unitsX = (float)width / PixelWidth;
+        unitsY = (float)height / PixelHeight;
         // Pooled: touching fresh pages costs more than painting them, and each thread paints one sprite after another.
-        px = ArrayPool<Vector4>.Shared.Rent(width * height);
-        Array.Clear(px, 0, width * height);
+        px = ArrayPool<Vector4>.Shared.Rent(PixelWidth * PixelHeight);
+        Array.Clear(px, 0, PixelWidth * PixelHeight);
     }
 
+    /// <summary>Width in design units, the units every shape is given in.</summary>
     public int Width { get; }
 
+    /// <summary>Height in design units.</summary>
     public int Height { get; }
+
+    /// <summary>Pixels per design unit.</summary>
+    public float Scale { get; }
+
+    public int PixelWidth { get; }
+
+    public int PixelHeight { get; }
+
+    /// <summary>The pixels <paramref name="units"/> design units take at <paramref name="scale"/>: at least one.</summary>
+    public static int Pixels(int units, float scale) => Math.Max(1, (int)MathF.Round(units * scale));
 
     /// <summary>
     /// Paints the shape. <paramref name="soft"/> is the width of the edge ramp in pixels: 1 is a crisp anti-aliased
@@ -47,9 +69,11 @@ internal sealed class Canvas : IDisposable
     /// </summary>
     public void Fill(Shape shape, Paint paint, float soft = 1f, Blend blend = Blend.Over)
     {
-        var b = shape.Bounds.Expand(soft + 1f);
-        int x0 = Math.Max(0, (int)MathF.Floor(b.X0)), y0 = Math.Max(0, (int)MathF.Floor(b.Y0));
-        int x1 = Math.Min(Width, (int)MathF.Ceiling(b.X1)), y1 = Math.Min(Height, (int)MathF.Ceiling(b.Y1));
+        // The ramp in pixels: a blur keeps its size in the design, a crisp edge stays (at most) a pixel wide.
+        var ramp = MathF.Max(soft * Scale, MathF.Min(soft, 1f));
+        var b = shape.Bounds.Expand((ramp + 1f) / Scale);
+        int x0 = Math.Max(0, (int)MathF.Floor(b.X0 / unitsX)), y0 = Math.Max(0, (int)MathF.Floor(b.Y0 / unitsY));
+        int x1 = Math.Min(PixelWidth, (int)MathF.Ceiling(b.X1 / unitsX)), y1 = Math.Min(PixelHeight, (int)MathF.Ceiling(b.Y1 / unitsY));
         if (x1 <= x0 || y1 <= y0)
         {
             return;
@@ -59,12 +83,12 @@ internal sealed class Canvas : IDisposable
         {
             for (int y = y0; y < y1; y++)
             {
-                FillRow(y, x0, x1, shape, paint, soft, blend);
+                FillRow(y, x0, x1, shape, paint, ramp, blend);
             }
         }
         else
         {
-            Parallel.For(y0, y1, y => FillRow(y, x0, x1, shape, paint, soft, blend));
+            Parallel.For(y0, y1, y => FillRow(y, x0, x1, shape, paint, ramp, blend));
         }
     }
 
@@ -89,7 +113,7 @@ internal sealed class Canvas : IDisposable
     /// <summary>Re-colours every pixel, keeping its coverage: the disabled face of a button.</summary>
     public void Recolour(Func<Rgba, Rgba> change)
     {
-        var pixels = px.AsSpan(0, Width * Height);
+        var pixels = px.AsSpan(0, PixelWidth * PixelHeight);
         for (int i = 0; i < pixels.Length; i++)
         {
             var p = pixels[i];
@@ -104,21 +128,21 @@ internal sealed class Canvas : IDisposable
     }
 
     /// <summary>
-    /// Straight-alpha RGBA8, row 0 at the top, <paramref name="width"/> wide. A wider picture than the canvas repeats
-    /// the canvas's middle column: pictures that are the same all along their middle (panels, rows, buttons) are
-    /// painted narrow and stretched here, pixel for pixel what a full-width painting would give.
+    /// Straight-alpha RGBA8, row 0 at the top, <paramref name="width"/> pixels wide. A wider picture than the canvas
+    /// repeats the canvas's middle column: pictures that are the same all along their middle (panels, rows, buttons)
+    /// are painted narrow and stretched here, pixel for pixel what a full-width painting would give.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public byte[] ToRgba8(int width)
     {
-        var bytes = GC.AllocateUninitializedArray<byte>(width * Height * 4);
+        var bytes = GC.AllocateUninitializedArray<byte>(width * PixelHeight * 4);
         var dst = MemoryMarshal.Cast<byte, uint>(bytes.AsSpan());
-        int mid = Width / 2, extra = width - Width;
-        for (int y = 0; y < Height; y++)
+        int mid = PixelWidth / 2, extra = width - PixelWidth;
+        for (int y = 0; y < PixelHeight; y++)
         {
-            var src = px.AsSpan(y * Width, Width);
+            var src = px.AsSpan(y * PixelWidth, PixelWidth);
             var row = dst.Slice(y * width, width);
-            for (int x = 0; x < Width; x++)
+            for (int x = 0; x < PixelWidth; x++)
             {
                 row[x < mid ? x : x + extra] = ToRgba8(src[x]);
             }
@@ -151,23 +175,24 @@ internal sealed class Canvas : IDisposable
     }
 
     /// <summary>
-    /// One row of a fill. The distance field changes by at most one per pixel, so a pixel well outside the edge ramp
-    /// tells how many of the next pixels are outside too, and one well inside how many are fully covered; only the
-    /// pixels near an edge pay for a distance.
+    /// One row of a fill, in pixels; the shape and the paint are asked at the pixel centres' design positions. The
+    /// distance field changes by at most a pixel per pixel, so a pixel well outside the edge ramp tells how many of
+    /// the next pixels are outside too, and one well inside how many are fully covered; only the pixels near an edge
+    /// pay for a distance.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void FillRow(int y, int x0, int x1, Shape shape, Paint paint, float soft, Blend blend)
+    private void FillRow(int y, int x0, int x1, Shape shape, Paint paint, float ramp, Blend blend)
     {
-        float fy = y + 0.5f;
-        float invSoft = 1f / soft, half = soft * 0.5f;
-        bool smooth = soft > 1.5f;
+        float fy = (y + 0.5f) * unitsY;
+        float invRamp = 1f / ramp, half = ramp * 0.5f, scale = Scale, ux = unitsX;
+        bool smooth = ramp > 1.5f;
         bool rowColour = paint.SameAlongRow;
-        var colour = rowColour ? paint.At(x0 + 0.5f, fy) : default;
-        var row = px.AsSpan(y * Width, Width);
+        var colour = rowColour ? paint.At((x0 + 0.5f) * ux, fy) : default;
+        var row = px.AsSpan(y * PixelWidth, PixelWidth);
         int x = x0;
         while (x < x1)
         {
-            float d = shape.Distance(x + 0.5f, fy);
+            float d = shape.Distance((x + 0.5f) * ux, fy) * scale;
             if (d >= half)
             {
                 x += 1 + (int)((d - half) * SkipSafety);
@@ -182,7 +207,7 @@ internal sealed class Canvas : IDisposable
             }
             else
             {
-                cov = 0.5f - (d * invSoft);
+                cov = 0.5f - (d * invRamp);
                 if (smooth)
                 {
                     cov = cov * cov * (3f - (2f * cov));
@@ -213,7 +238,7 @@ internal sealed class Canvas : IDisposable
             {
                 for (int k = 0; k < span.Length; k++)
                 {
-                    var src = Premultiply(paint.At(x + k + 0.5f, fy), cov);
+                    var src = Premultiply(paint.At((x + k + 0.5f) * ux, fy), cov);
                     span[k] = blend == Blend.Add ? Vector4.Min(Vector4.One, span[k] + src) : src + (span[k] * (1f - src.W));
                 }
             }

@@ -3,15 +3,16 @@ using Tessaroo.Design;
 namespace Tessaroo.Desktop.Art;
 
 /// <summary>
-/// One painted picture: straight-alpha RGBA8, row 0 at the top, <paramref name="Width"/> wide as shown. Painted
+/// One painted picture: straight-alpha RGBA8, row 0 at the top, <paramref name="Width"/> pixels wide as shown. Painted
 /// narrow (<paramref name="StoredWidth"/> less than the width), its middle column stands for all the columns
 /// between: the picture is that column repeated there.
 /// </summary>
 public sealed record PaintedSprite(string Name, int Width, int Height, byte[] Rgba, int StoredWidth);
 
 /// <summary>
-/// Paints every sprite the screen design names, at about the size it is shown in design units, so the renderer
-/// scales little. Pure C#, so it runs headless; sprites are painted in parallel, largest first.
+/// Paints every sprite the screen design names, at about the size it is shown: its size in design units times the
+/// scale the window shows the design at, so the renderer scales little. Pure C#, so it runs headless; sprites are
+/// painted in parallel, largest first.
 /// </summary>
 public static class SpritePainter
 {
@@ -104,13 +105,17 @@ public static class SpritePainter
         Sprites.RoundButton, Sprites.IconPause, Sprites.IconRetry, Sprites.IconShare,
     };
 
-    public static IReadOnlyList<PaintedSprite> PaintAll() => Paint(_ => true);
+    /// <summary>Painted smaller than shown already, and smooth: the same at every scale.</summary>
+    private static readonly IReadOnlySet<string> SameAtEveryScale = new HashSet<string>(StringComparer.Ordinal) { Sprites.Background, Sprites.Backdrop };
+
+    public static IReadOnlyList<PaintedSprite> PaintAll(float scale = 1f) => Paint(_ => true, scale: scale);
 
     /// <summary>
-    /// The sprites whose names pass <paramref name="which"/>, in the sheet's order: stretched to their width,
-    /// or kept <paramref name="narrow"/> where they were painted so (the atlas stretches them as it draws).
+    /// The sprites whose names pass <paramref name="which"/>, in the sheet's order, at <paramref name="scale"/>
+    /// pixels per design unit: stretched to their width, or kept <paramref name="narrow"/> where they were painted
+    /// so (the atlas stretches them as it draws).
     /// </summary>
-    public static IReadOnlyList<PaintedSprite> Paint(Func<string, bool> which, bool narrow = false)
+    public static IReadOnlyList<PaintedSprite> Paint(Func<string, bool> which, bool narrow = false, float scale = 1f)
     {
         var rows = Array.FindAll(Sheet, r => which(r.Name));
         var painted = new PaintedSprite[rows.Length];
@@ -119,10 +124,12 @@ public static class SpritePainter
         Parallel.ForEach(order, i =>
         {
             var (name, width, height, paint, paintWidth) = rows[i];
-            using var canvas = new Canvas(paintWidth > 0 ? paintWidth : width, height);
+            var at = SameAtEveryScale.Contains(name) ? 1f : scale;
+            using var canvas = new Canvas(paintWidth > 0 ? paintWidth : width, height, at);
             paint(canvas);
-            var stored = narrow ? canvas.Width : width;
-            painted[i] = new PaintedSprite(name, width, height, canvas.ToRgba8(stored), stored);
+            var shown = Canvas.Pixels(width, at);
+            var stored = narrow ? canvas.PixelWidth : shown;
+            painted[i] = new PaintedSprite(name, shown, canvas.PixelHeight, canvas.ToRgba8(stored), stored);
         });
         return painted;
     }

@@ -19,6 +19,7 @@ internal sealed class FrameLoop
     private readonly FrameInput input;
     private readonly FrameStep step;
     private readonly FramePresenter presenter;
+    private readonly SceneRenderer renderer;
     private readonly FramePacer pacer = new();
 
     public FrameLoop(Engine engine, SceneRenderer renderer, AudioWhenReady audio, FrameReport report, TestHooks hooks, WindowKeys windowKeys, ILog log)
@@ -28,6 +29,7 @@ internal sealed class FrameLoop
         this.report = report;
         this.hooks = hooks;
         step = new FrameStep(engine, audio);
+        this.renderer = renderer;
         presenter = new FramePresenter(renderer, log);
         AtExit.Add(report.Stop);
         AtExit.Add(() => GameHooks.SaveOnClose(engine));
@@ -65,7 +67,7 @@ internal sealed class FrameLoop
         FrameStep.SetScreenSize(engine, box);
         input.Apply(engine, box);
         step.Run();
-        hooks.AfterStep(engine, report.Frames);
+        hooks.AfterStep(engine, report.Frames, renderer.Made);
         var last = hooks.IsLastFrame(report.Frames);
         var capture = hooks.Capture(last);
         hooks.CaptureSaved(presenter.Present(engine.Scene, box, Window.Size, whole: last || capture is not null, capture));

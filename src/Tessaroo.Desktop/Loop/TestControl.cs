@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Text;
 using System.Text.Json;
+using Tessaroo.Desktop.Rendering;
 using Tessaroo.Diagnostics;
 using Tessaroo.Platform;
 
@@ -9,8 +10,8 @@ namespace Tessaroo.Desktop.Loop;
 /// <summary>
 /// Lets a test drive a run through standard input, one command a line, each answered on standard output by
 /// the frame that carried it out:
-/// "state" answers one line "state {json}" with the frame's number, the screen's size, whether the sound device
-/// is open, and the game's state;
+/// "state" answers one line "state {json}" with the frame's number, the screen's size, the scale the pictures on
+/// the GPU were made at and the font's height, whether the sound device is open, and the game's state;
 /// "screenshot FILE" draws the next frame whole, saves it and answers "screenshot ok" or "screenshot failed";
 /// "quit" makes this frame the last. The end of the input is a quit too, so a run never outlives its test.
 /// </summary>
@@ -50,13 +51,13 @@ internal sealed class TestControl
     /// After the frame's step: carries out the commands that have come, in order. A screenshot holds back the
     /// commands after it until its frame has been saved, so a "state" sent after it describes a later frame.
     /// </summary>
-    public void AfterStep(Engine engine, int frame)
+    public void AfterStep(Engine engine, int frame, (ArtScale Art, int FontSize) made)
     {
         while (!QuitAsked && Capture is null && commands.TryDequeue(out var command))
         {
             if (command == "state")
             {
-                Answer("state " + State(engine, frame));
+                Answer("state " + State(engine, frame, made));
             }
             else if (command == "quit")
             {
@@ -83,7 +84,7 @@ internal sealed class TestControl
         }
     }
 
-    private static string State(Engine engine, int frame)
+    private static string State(Engine engine, int frame, (ArtScale Art, int FontSize) made)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream))
@@ -94,6 +95,8 @@ internal sealed class TestControl
             w.WriteNumberValue(engine.ScreenWidth);
             w.WriteNumberValue(engine.ScreenHeight);
             w.WriteEndArray();
+            w.WriteString("art", made.Art.ToString());
+            w.WriteNumber("fontSize", made.FontSize);
             w.WriteBoolean("soundOpen", engine.Audio is Audio.AudioWhenReady { IsOpen: true });
             w.WritePropertyName("game");
             w.WriteRawValue(StateDump.ToJson(engine, indented: false));

@@ -1,3 +1,4 @@
+using Tessaroo.Desktop.Rendering;
 using Tessaroo.Desktop.Services;
 using Tessaroo.Desktop.Startup;
 using Tessaroo.Platform;
@@ -26,13 +27,13 @@ internal sealed class TestHooks(DesktopOptions options, RunPaths paths, ILog log
     public string? Capture(bool last) => control?.Capture ?? (last ? paths.Screenshot : null);
 
     /// <summary>After the frame's step: the start state, once the screen has settled; then a test's commands.</summary>
-    public void AfterStep(Engine engine, int framesShown)
+    public void AfterStep(Engine engine, int framesShown, (ArtScale Art, int FontSize) made)
     {
         if (framesShown + 1 == SettleFrames && paths.StartState is not null && !GameHooks.StartFrom(engine, paths.StartState, log))
         {
             Failed = true;
         }
-        control?.AfterStep(engine, framesShown + 1);
+        control?.AfterStep(engine, framesShown + 1, made);
         CrashOnPurpose(engine, framesShown);
     }
 

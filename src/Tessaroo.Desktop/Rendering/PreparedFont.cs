@@ -4,7 +4,7 @@ using Tessaroo.Desktop.Startup;
 namespace Tessaroo.Desktop.Rendering;
 
 /// <summary>
-/// A rasterized font waiting for the GPU: the glyph tables (native, Raylib's, they move into the font on upload)
+/// A rasterized font waiting for the GPU: its size in pixels, the glyph tables (native, Raylib's, they move into the font on upload)
 /// and the premultiplied atlas with its mipmaps. It names the font file it came from with that file's length and
 /// time, so a copy kept in the cache is used only while the file is the same.
 /// </summary>
@@ -17,9 +17,10 @@ internal sealed unsafe class PreparedFont : IDisposable
     private readonly List<(int Value, int OffsetX, int OffsetY, int AdvanceX, Rectangle Place)> metrics = [];
     private int atlasHolders = 1;
 
-    private PreparedFont(string path, long fileLength, long fileTime, GlyphInfo* glyphs, Rectangle* recs, int count, Raylib_cs.Image atlas)
+    private PreparedFont(string path, long fileLength, long fileTime, int size, GlyphInfo* glyphs, Rectangle* recs, int count, Raylib_cs.Image atlas)
     {
         Path = path;
+        Size = size;
         FileLength = fileLength;
         FileTime = fileTime;
         Glyphs = glyphs;
@@ -33,14 +34,17 @@ internal sealed unsafe class PreparedFont : IDisposable
         }
     }
 
-    /// <summary>A font just rasterized from the file at <paramref name="path"/>.</summary>
-    public static PreparedFont Made(string path, GlyphInfo* glyphs, Rectangle* recs, int count, Raylib_cs.Image atlas)
+    /// <summary>A font just rasterized from the file at <paramref name="path"/>, <paramref name="size"/> pixels tall.</summary>
+    public static PreparedFont Made(string path, int size, GlyphInfo* glyphs, Rectangle* recs, int count, Raylib_cs.Image atlas)
     {
         var (length, time) = Stamp(path);
-        return new PreparedFont(path, length, time, glyphs, recs, count, atlas);
+        return new PreparedFont(path, length, time, size, glyphs, recs, count, atlas);
     }
 
     public string Path { get; }
+
+    /// <summary>The height the glyphs were rasterized at, in pixels.</summary>
+    public int Size { get; }
     public GlyphInfo* Glyphs { get; }
     public Rectangle* Recs { get; }
     public int Count { get; }
@@ -78,6 +82,7 @@ internal sealed unsafe class PreparedFont : IDisposable
         writer.Write(Path);
         writer.Write(FileLength);
         writer.Write(FileTime);
+        writer.Write(Size);
         writer.Write(Count);
         foreach (var (value, offsetX, offsetY, advanceX, place) in metrics)
         {
@@ -105,6 +110,7 @@ internal sealed unsafe class PreparedFont : IDisposable
     {
         var path = reader.ReadString();
         var (length, time) = (reader.ReadInt64(), reader.ReadInt64());
+        var size = AssetCache.Checked(reader.ReadInt32(), 1, MaxSide);
         var count = AssetCache.Checked(reader.ReadInt32(), 1, MaxGlyphs);
         var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
         var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
@@ -134,7 +140,7 @@ internal sealed unsafe class PreparedFont : IDisposable
             Raylib.MemFree(recs);
             throw;
         }
-        var font = new PreparedFont(path, length, time, glyphs, recs, count, atlas);
+        var font = new PreparedFont(path, length, time, size, glyphs, recs, count, atlas);
         if (Stamp(path) != (length, time))
         {
             font.Dispose();

@@ -17,7 +17,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Texture2D> pages = [];
     private readonly Dictionary<string, AtlasRegion> regions = new(StringComparer.Ordinal);
     private Task<SpriteAtlas>? lateArt;
-    private readonly TextFont font;
+    private TextFont font;
+    private ArtScale painted;
+    private readonly Func<ArtScale, Task<ArtAtScale>> remake;
+    private Task<ArtAtScale>? remade;
+    private bool remakeFailed;
     private readonly Utf8Scratch utf8 = new();
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
     private readonly ILog log;
@@ -39,15 +43,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// Uploads the art there is and lets go of its pixels: the renderer keeps only the textures and the regions.
-    /// Art still being painted is taken when it is done; until then the pictures it holds are left out.
+    /// Art still being painted is taken when it is done; until then the pictures it holds are left out. The art
+    /// and the font (which the renderer owns from now on) were made at <paramref name="scale"/>; when the window
+    /// comes to show them larger, <paramref name="remake"/> makes them at the larger scale, and they are taken
+    /// once made.
     /// </summary>
-    public SceneRenderer(ArtSupply art, TextFont font, ILog log)
+    public SceneRenderer(ArtSupply art, TextFont font, ArtScale scale, Func<ArtScale, Task<ArtAtScale>> remake, ILog log)
     {
         this.font = font;
         this.log = log;
+        this.remake = remake;
+        painted = scale;
         lateArt = art.Later;
         Take(art.Now);
     }
+
+    /// <summary>The scale the pictures on the GPU were made at, and the height the font's glyphs were rasterized at.</summary>
+    public (ArtScale Art, int FontSize) Made => (painted, font.Font.BaseSize);
 
     private void Take(SpriteAtlas atlas)
     {
@@ -84,6 +96,54 @@ internal sealed unsafe class SceneRenderer : IDisposable
         cachedStatic = null;
     }
 
+    /// <summary>
+    /// Asks for the art at a larger scale when the window shows the design larger than it was made for (a window
+    /// made smaller keeps the larger art), and takes it once made, in place of all there was.
+    /// </summary>
+    private void FollowScale(Scene? scene, Letterbox box)
+    {
+        if (remade is { IsCompleted: true } done)
+        {
+            remade = null;
+            TakeRemade(done);
+            return;
+        }
+        var needed = ArtScale.For(box.Zoom(Letterbox.ViewScale(scene)));
+        if (remade is null && lateArt is null && hasDrawn && needed.Eighths > painted.Eighths && !remakeFailed)
+        {
+            remade = remake(needed);
+        }
+    }
+
+    private void TakeRemade(Task<ArtAtScale> done)
+    {
+        if (!done.IsCompletedSuccessfully)
+        {
+            // Asked for once: the art there is stays on the screen, enlarged.
+            remakeFailed = true;
+            log.Error($"The pictures could not be made larger for the window ({done.Exception?.InnerException?.Message}); they are shown enlarged.");
+            return;
+        }
+        var made = done.Result;
+        foreach (var page in pages)
+        {
+            Raylib.UnloadTexture(page);
+        }
+        pages.Clear();
+        regions.Clear();
+        Take(made.Art.Now);
+        if (made.Art.Later is { } rest)
+        {
+            Take(rest.Result);
+        }
+        var old = font;
+        font = TextFont.Load(made.Font);
+        old.Dispose();
+        painted = made.Scale;
+        hasDrawn = false;
+        cachedStatic = null;
+    }
+
     private static Texture2D Upload(AtlasPage page)
     {
         fixed (byte* pixels = page.Rgba)
@@ -110,6 +170,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public bool Prepare(Scene? scene, Letterbox box)
     {
         TakeLateArt();
+        FollowScale(scene, box);
         prepared = true;
         (frameSignature, staticSignature, staticEnd) = FrameSignature.Measure(scene, box, shown, dirty);
         return !hasDrawn || frameSignature != drawnSignature;
@@ -388,6 +449,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        font.Dispose();
+        if (remade is { IsCompletedSuccessfully: true } done)
+        {
+            done.Result.Art.Dispose();
+            done.Result.Font?.Dispose();
+        }
         if (staticCache is { } cache)
         {
             Raylib.UnloadRenderTexture(cache);

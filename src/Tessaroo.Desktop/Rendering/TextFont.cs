@@ -13,8 +13,14 @@ namespace Tessaroo.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class TextFont : IDisposable
 {
-    /// <summary>Rasterized this tall; drawn smaller, so the filtering only ever shrinks it.</summary>
-    public const int LoadSize = 96;
+    /// <summary>
+    /// Rasterized this tall at the design's own size, and in proportion for a smaller window; drawn smaller, so the
+    /// filtering only ever shrinks it.
+    /// </summary>
+    private const int FullSize = 96;
+
+    /// <summary>Below this the glyphs' shapes suffer: a font is never rasterized smaller.</summary>
+    private const int LeastSize = 16;
 
     private const string Pattern = "DejaVu Sans:bold";
     private readonly bool owned;
@@ -44,11 +50,14 @@ internal sealed unsafe class TextFont : IDisposable
     /// <summary>The file the glyphs came from, or "built-in".</summary>
     public string Source { get; }
 
+    /// <summary>The height the glyphs are rasterized at for pictures made at <paramref name="scale"/>.</summary>
+    public static int SizeAt(ArtScale scale) => Math.Max(LeastSize, (int)MathF.Round(FullSize * scale.Factor));
+
     /// <summary>
-    /// The CPU half of loading: finds the file and rasterizes the glyphs into a premultiplied atlas image.
-    /// Touches no GPU state, so it runs beside the window's creation.
+    /// The CPU half of loading: finds the file and rasterizes the glyphs, <paramref name="size"/> pixels tall, into a
+    /// premultiplied atlas image. Touches no GPU state, so it runs beside the window's creation.
     /// </summary>
-    public static PreparedFont? Prepare(ILog log)
+    public static PreparedFont? Prepare(ILog log, int size)
     {
         var path = FindSystemFont(log);
         if (path is null)
@@ -70,7 +79,7 @@ internal sealed unsafe class TextFont : IDisposable
         fixed (byte* bytes = data)
         fixed (int* cps = codepoints)
         {
-            glyphs = Raylib.LoadFontData(bytes, data.Length, LoadSize, cps, codepoints.Length, FontType.Default);
+            glyphs = Raylib.LoadFontData(bytes, data.Length, size, cps, codepoints.Length, FontType.Default);
         }
         if (glyphs is null)
         {
@@ -78,12 +87,12 @@ internal sealed unsafe class TextFont : IDisposable
             return null;
         }
         Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, LoadSize, 4, 1);
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, 4, 1);
         Premultiply(&atlas);
         // Text is drawn at a third to a whole of its rasterized size: mipmaps keep the small sizes smooth.
         // Made here on the CPU, beside the window's creation, rather than by the software GL at upload.
         Raylib.ImageMipmaps(&atlas);
-        return PreparedFont.Made(path, glyphs, recs, codepoints.Length, atlas);
+        return PreparedFont.Made(path, size, glyphs, recs, codepoints.Length, atlas);
     }
 
     /// <summary>
@@ -115,7 +124,7 @@ internal sealed unsafe class TextFont : IDisposable
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             var font = new Font
             {
-                BaseSize = LoadSize,
+                BaseSize = prepared.Size,
                 GlyphCount = prepared.Count,
                 GlyphPadding = 4,
                 Texture = texture,

@@ -23,24 +23,30 @@ internal sealed record ClipSupply(IReadOnlyList<ClipSamples> Now, Func<Task<Clip
 /// </summary>
 internal static class AssetFeed
 {
-    public const string ArtFile = "art.bin";
     public const string SoundFile = "sound.bin";
-    public const string FontFile = "font.bin";
+
+    /// <summary>The pictures made at a scale: one file a scale, so windows of a few sizes each find theirs.</summary>
+    public static string ArtFile(ArtScale scale) => scale.FileName("art");
+
+    /// <summary>The font rasterized for a scale.</summary>
+    public static string FontFile(ArtScale scale) => scale.FileName("font");
 
     // A clip is at most ten minutes of sound: a damaged length asks for no more than that.
     private const int MaxClipSamples = 10 * 60 * 48_000;
 
     /// <summary>
-    /// The atlas from the cache; else what the first screen shows painted and packed now, and the rest
-    /// painted after, beside the first frames (all of it cached once the rest is done, off the caller's path).
+    /// The atlas at <paramref name="scale"/> from the cache; else what the first screen shows painted and packed
+    /// now, and the rest painted after, beside the first frames (all of it cached once the rest is done, off the
+    /// caller's path).
     /// </summary>
-    public static ArtSupply Atlas(AssetCache cache)
+    public static ArtSupply Atlas(AssetCache cache, ArtScale scale)
     {
-        if (cache.Read(ArtFile, "art", SpriteAtlas.ReadSupply) is { } cached)
+        var file = ArtFile(scale);
+        if (cache.Read(file, "art", SpriteAtlas.ReadSupply) is { } cached)
         {
             return cached;
         }
-        var first = SpriteAtlas.Build(PaintSprites(Art.SpritePainter.FirstScreen.Contains));
+        var first = SpriteAtlas.Build(PaintSprites(Art.SpritePainter.FirstScreen.Contains, scale));
         // Held for the cache from now on: the renderer lets go of its own hold as soon as it has uploaded.
         var firstForCache = first.Hold();
         var rest = Task.Run(() =>
@@ -48,7 +54,7 @@ internal static class AssetFeed
             SpriteAtlas atlas;
             try
             {
-                atlas = SpriteAtlas.Build(PaintSprites(name => !Art.SpritePainter.FirstScreen.Contains(name)));
+                atlas = SpriteAtlas.Build(PaintSprites(name => !Art.SpritePainter.FirstScreen.Contains(name), scale));
             }
             catch
             {
@@ -61,7 +67,7 @@ internal static class AssetFeed
                 using (firstForCache)
                 using (restForCache)
                 {
-                    cache.Write(ArtFile, "art", w => SpriteAtlas.WriteTo(w, firstForCache, restForCache));
+                    cache.Write(file, "art", w => SpriteAtlas.WriteTo(w, firstForCache, restForCache));
                 }
             });
             return atlas;
@@ -70,16 +76,18 @@ internal static class AssetFeed
     }
 
     /// <summary>
-    /// The font from the cache while its file is the same; else the system's found and rasterized now, and
-    /// cached off the caller's path (its atlas held for the writer past the upload). Null without a font.
+    /// The font for <paramref name="scale"/> from the cache while its file is the same; else the system's found and
+    /// rasterized now, and cached off the caller's path (its atlas held for the writer past the upload). Null
+    /// without a font.
     /// </summary>
-    public static PreparedFont? Font(AssetCache cache, ILog log)
+    public static PreparedFont? Font(AssetCache cache, ILog log, ArtScale scale)
     {
-        if (cache.Read(FontFile, "font", PreparedFont.ReadFrom) is { } cached)
+        var file = FontFile(scale);
+        if (cache.Read(file, "font", PreparedFont.ReadFrom) is { } cached)
         {
             return cached;
         }
-        var made = TextFont.Prepare(log);
+        var made = TextFont.Prepare(log, TextFont.SizeAt(scale));
         if (made is not null)
         {
             var held = made.HoldAtlas();
@@ -87,7 +95,7 @@ internal static class AssetFeed
             {
                 try
                 {
-                    cache.Write(FontFile, "font", held.WriteTo);
+                    cache.Write(file, "font", held.WriteTo);
                 }
                 finally
                 {
@@ -133,9 +141,9 @@ internal static class AssetFeed
     private static void Keep(Action write) =>
         new Thread(() => write()) { IsBackground = false, Priority = ThreadPriority.BelowNormal, Name = "cache writer" }.Start();
 
-    public static IReadOnlyList<SpriteBitmap> PaintSprites(Func<string, bool> which)
+    public static IReadOnlyList<SpriteBitmap> PaintSprites(Func<string, bool> which, ArtScale scale)
     {
-        var painted = Art.SpritePainter.Paint(which, narrow: true);
+        var painted = Art.SpritePainter.Paint(which, narrow: true, scale.Factor);
         var list = new List<SpriteBitmap>(painted.Count);
         foreach (var s in painted)
         {

@@ -54,7 +54,10 @@ internal static class DesktopApp
             NativeHeap.ReturnLargeBlocks();
         }
 
-        var (width, height) = options.Window ?? (540, 960);
+        // A window sized on the command line is for that run: it neither takes the remembered place nor replaces it.
+        var memory = options.Window is null && data.Path is not null ? new WindowMemory(Path.Combine(data.Path, WindowMemory.FileName), log) : null;
+        var remembered = memory?.Load();
+        var (width, height) = options.Window ?? PlannedSize(remembered, display.ScreenSize);
         // The painting, the synthesis, the font and the first screen are CPU work of their own: they run
         // while the window opens, so the first frame waits only for their upload.
         var start = options.Empty ? null : GameStart.Begin(options, data, paths, crashes, Letterbox.Fit(width, height), log, clock);
@@ -79,11 +82,9 @@ internal static class DesktopApp
         }
         // The window holds a connection of its own now: the probe's may go without the X server resetting.
         display.Dispose();
-        // A window sized on the command line is for that run: it neither takes the remembered place nor replaces it.
-        var memory = options.Window is null && data.Path is not null ? new WindowMemory(Path.Combine(data.Path, WindowMemory.FileName), log) : null;
         if (options.Window is null)
         {
-            Place(WindowFit.Choose(memory?.Load(), Monitors(), Raylib.GetCurrentMonitor()));
+            Place(WindowFit.Choose(remembered, Monitors(), Raylib.GetCurrentMonitor()));
         }
         var report = new FrameReport(new ClockSource(clock));
         if (start is not null)
@@ -119,8 +120,7 @@ internal static class DesktopApp
         // and nothing waits for it (early sounds are kept until the device is open).
         start.Audio.Open(Task.Run(() => RaylibAudio.Open(() => AssetFeed.Clips(start.Cache), log)));
         var engine = start.Engine.GetAwaiter().GetResult();
-        using var font = TextFont.Load(start.Font.GetAwaiter().GetResult());
-        using var renderer = new SceneRenderer(start.TakeArt(), font, log);
+        using var renderer = new SceneRenderer(start.TakeArt(), TextFont.Load(start.Font.GetAwaiter().GetResult()), start.Scale, start.Remake, log);
         var loop = new FrameLoop(engine, renderer, start.Audio, report, new TestHooks(options, paths, log), windowKeys, log);
         var pause = new AppPause(engine);
         loop.Window.FocusChanged += pause.Focused;
@@ -153,6 +153,13 @@ internal static class DesktopApp
         return code;
     }
 
+    /// <summary>
+    /// The window's size as far as it can be told before the window opens (the pictures are made for it): the
+    /// remembered size, else the default for a monitor the size of the X screen. Placing the window decides.
+    /// </summary>
+    private static (int Width, int Height) PlannedSize(WindowPlace? remembered, (int Width, int Height) screen) =>
+        remembered is { } r ? (Math.Max(WindowFit.MinWidth, r.Width), Math.Max(WindowFit.MinHeight, r.Height)) : WindowSize.ForMonitor(screen.Width, screen.Height);
+
     /// <summary>The desktop's monitors, in the window system's order.</summary>
     private static List<MonitorArea> Monitors()
     {
@@ -176,16 +183,35 @@ internal static class DesktopApp
     /// <summary>The start-up work that needs no window, begun on worker threads before the window opens.</summary>
     private sealed class GameStart
     {
-        private GameStart(AssetCache cache, Task<ArtSupply> art, Task<PreparedFont?> font, AudioWhenReady audio, Task<Engine> engine)
+        private GameStart(AssetCache cache, ArtScale scale, Task<ArtSupply> art, Task<PreparedFont?> font, AudioWhenReady audio, Task<Engine> engine, ILog log)
         {
             Cache = cache;
+            Scale = scale;
+            this.log = log;
             Art = art;
             Font = font;
             Audio = audio;
             Engine = engine;
         }
 
+        private readonly ILog log;
+
         public AssetCache Cache { get; }
+
+        /// <summary>The scale the start-up's pictures and font are made at, for the window as planned.</summary>
+        public ArtScale Scale { get; }
+
+        /// <summary>The pictures and the font made at a larger scale, for a window grown past the planned one.</summary>
+        public Task<ArtAtScale> Remake(ArtScale scale) => Task.Run(async () =>
+        {
+            var art = AssetFeed.Atlas(Cache, scale);
+            var font = AssetFeed.Font(Cache, log, scale);
+            if (art.Later is { } rest)
+            {
+                await rest.ConfigureAwait(false);
+            }
+            return new ArtAtScale(scale, art, font);
+        });
 
         private Task<ArtSupply>? Art { get; set; }
 
@@ -213,9 +239,10 @@ internal static class DesktopApp
             // which are on the way to the first frame too.
             var cache = AssetCache.ForThisUser(log);
             var painters = new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, Math.Max(1, Environment.ProcessorCount - 4)).ConcurrentScheduler;
+            var scale = ArtScale.For(planned.Scale);
             var art = Task.Factory.StartNew(
-                () => AssetFeed.Atlas(cache), CancellationToken.None, TaskCreationOptions.DenyChildAttach, painters);
-            var font = Task.Run(() => AssetFeed.Font(cache, log));
+                () => AssetFeed.Atlas(cache, scale), CancellationToken.None, TaskCreationOptions.DenyChildAttach, painters);
+            var font = Task.Run(() => AssetFeed.Font(cache, log, scale));
             var audio = new AudioWhenReady();
             var engine = Task.Run(() =>
             {
@@ -239,7 +266,7 @@ internal static class DesktopApp
                 e.Step(0f);
                 return e;
             });
-            return new GameStart(cache, art, font, audio, engine);
+            return new GameStart(cache, scale, art, font, audio, engine, log);
         }
     }
 

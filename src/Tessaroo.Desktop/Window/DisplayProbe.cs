@@ -27,6 +27,29 @@ internal sealed unsafe partial class DisplayProbe : IDisposable
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(nint display);
 
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDefaultScreen(nint display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayWidth(nint display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayHeight(nint display, int screen);
+
+    /// <summary>The X screen's size (all its monitors together), or zeros where there is no connection.</summary>
+    public (int Width, int Height) ScreenSize
+    {
+        get
+        {
+            if (display == 0)
+            {
+                return (0, 0);
+            }
+            var screen = XDefaultScreen(display);
+            return (XDisplayWidth(display, screen), XDisplayHeight(display, screen));
+        }
+    }
+
     [LibraryImport("libGL.so.1")]
     [return: MarshalAs(UnmanagedType.I4)]
     private static partial int glXQueryExtension(nint display, int* errorBase, int* eventBase);
