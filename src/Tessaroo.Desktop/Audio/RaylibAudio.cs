@@ -65,11 +65,16 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         {
             audio.Add(clip);
         }
-        // Any clip may be started on a source; its stream is made here, off the frame loop, so the first
-        // play of the music costs the frame nothing.
+        // A clip too long for a one-shot (the music) plays only on a source: its stream is made here, off the
+        // frame loop, so its first play costs the frame nothing. A short clip started on a source, which the game
+        // never does, has its stream made then, a moment's work; each stream holds a copy of its clip and
+        // buffers of its own for as long as the program runs.
         foreach (var clip in supply.Now)
         {
-            _ = audio.StreamFor(clip.Name);
+            if (!audio.oneShots.ContainsKey(clip.Name))
+            {
+                _ = audio.StreamFor(clip.Name);
+            }
         }
         audio.makeLater = supply.MakeLater;
         return audio;
