@@ -51,10 +51,9 @@ public sealed class ArtAndSoundTests
     }
 
     /// <summary>
-    /// Made in the background at the first start, the music leaves nothing of the loop's length to the collector
-    /// but the samples it returns (its one working buffer of that length is given back as soon as they are made),
-    /// and otherwise only buffers of a slice: the whole loop in several arrays at once, garbage until the next full
-    /// collection, would stand out in the game's peak memory.
+    /// Made in the background at the first start, the music leaves the collector nothing but the samples it
+    /// returns: its working buffers are given back as soon as they are made, where the whole loop in several
+    /// arrays, garbage until the next full collection, would stand out in the game's peak memory.
     /// </summary>
     [Fact]
     public void TheMusicLeavesOnlyItsSamplesToTheCollector()

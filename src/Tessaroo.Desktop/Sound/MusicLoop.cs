@@ -67,54 +67,37 @@ internal static class MusicLoop
 
     /// <summary>
     /// The loop, its slices rendered across cores, or one after another on the calling thread (in the
-    /// background, where it should take no more than one core from the game). One buffer of the loop's length is
-    /// all it holds beside the samples it returns, and only until they are made: the echo bus is rendered whole,
-    /// as its echo runs around the loop; the dry bus is rendered a slice at a time and added onto it.
+    /// background, where it should take no more than one core from the game). Beside the samples it returns it
+    /// holds one buffer of the loop's length, the echo bus, rendered whole as its echo runs around the loop; the
+    /// dry bus is rendered a slice at a time and added onto it; the repeated phrase of the bus being rendered is
+    /// the only other buffer, and every one of them is given back before the samples are made.
     /// </summary>
     public static short[] Synthesize(bool inParallel)
     {
         var loop = new Arrangement(Score());
         using var mix = new NativeSamples(loop.Length);
-        Slices(loop.Length, inParallel, loop.MaxSlice, (from, to, scratch) => loop.Bus(send: true, mix.Span.Slice(from, to - from), from, to, scratch));
-        Echo(mix.Span, Dsp.Samples(Beat * 0.75f), 0.32f);
-        Slices(loop.Length, inParallel, loop.MaxSlice, (from, to, scratch) =>
+        using (var phrase = loop.Phrase(send: true, inParallel))
         {
-            var dry = scratch.Dry(to - from);
-            loop.Bus(send: false, dry, from, to, scratch);
-            var slice = mix.Span.Slice(from, to - from);
-            for (int i = 0; i < slice.Length; i++)
+            Slices(loop.Length, inParallel, (from, to, _) => loop.Bus(mix.Span[from..to], from, send: true, phrase.Span));
+        }
+        Echo(mix.Span, Dsp.Samples(Beat * 0.75f), 0.32f);
+        using (var phrase = loop.Phrase(send: false, inParallel))
+        {
+            Slices(loop.Length, inParallel, (from, to, scratch) =>
             {
-                slice[i] = dry[i] + slice[i];
-            }
-        });
+                var dry = scratch.Span[..(to - from)];
+                dry.Clear();
+                loop.Bus(dry, from, send: false, phrase.Span);
+                var slice = mix.Span[from..to];
+                for (int i = 0; i < slice.Length; i++)
+                {
+                    slice[i] = dry[i] + slice[i];
+                }
+            });
+        }
 
         Dsp.Normalize(mix.Span, 0.7f);
         return Dsp.ToPcm16(mix.Span);
-    }
-
-    /// <summary>
-    /// Runs <paramref name="render"/> on each slice of a buffer of <paramref name="length"/>, across cores or one
-    /// after another; each worker has scratch buffers of its own, as long as the longest slice.
-    /// </summary>
-    private static void Slices(int length, bool inParallel, int maxSlice, Action<int, int, Scratch> render)
-    {
-        void One(int s, Scratch scratch) => render(SliceStart(length, s), SliceStart(length, s + 1), scratch);
-        if (inParallel)
-        {
-            Parallel.For(0, SliceCount, () => new Scratch(maxSlice), (s, _, scratch) =>
-            {
-                One(s, scratch);
-                return scratch;
-            }, _ => { });
-        }
-        else
-        {
-            var scratch = new Scratch(maxSlice);
-            for (int s = 0; s < SliceCount; s++)
-            {
-                One(s, scratch);
-            }
-        }
     }
 
     // Every buffer is rendered in this many slices; a note's envelope steps start where it enters a slice.
@@ -123,16 +106,42 @@ internal static class MusicLoop
     private static int SliceStart(int length, int s) => (int)((long)length * s / SliceCount);
 
     /// <summary>
+    /// Runs <paramref name="render"/> on each slice [from, to) of a buffer of <paramref name="length"/>, across
+    /// cores or one after another; each worker has a scratch buffer of its own, as long as the longest slice.
+    /// </summary>
+    private static void Slices(int length, bool inParallel, Action<int, int, NativeSamples> render)
+    {
+        int longest = SliceStart(length, 1) + 1;
+        void One(int s, NativeSamples scratch) => render(SliceStart(length, s), SliceStart(length, s + 1), scratch);
+        if (inParallel)
+        {
+            Parallel.For(0, SliceCount, () => new NativeSamples(longest), (s, _, scratch) =>
+            {
+                One(s, scratch);
+                return scratch;
+            }, scratch => scratch.Dispose());
+        }
+        else
+        {
+            using var scratch = new NativeSamples(longest);
+            for (int s = 0; s < SliceCount; s++)
+            {
+                One(s, scratch);
+            }
+        }
+    }
+
+    /// <summary>
     /// The score laid out on the loop. Bars 5-8 repeat the accompaniment of bars 1-4 note for note, so that phrase
-    /// is rendered as a piece of its own, from silence, and laid in twice; sound adds up, so this is exactly what
-    /// rendering both would give. Every other note is rendered straight onto the loop, a note ringing past the
-    /// end folded back onto the start.
+    /// is rendered once, from silence, and laid in twice; sound adds up, so this is exactly what rendering both
+    /// would give. Every other note is rendered straight onto the loop, a note ringing past the end folded back
+    /// onto the start.
     /// </summary>
     private sealed class Arrangement
     {
         private readonly List<Note> phrase;
         private readonly List<Note> rest;
-        private readonly int phraseLength = Dsp.Samples((RepeatBars * Bar) + Release(Kind.Pad));
+        private readonly int[] phraseAt = [0, Dsp.Samples(RepeatBars * Bar)];
 
         public Arrangement(List<Note> notes)
         {
@@ -142,85 +151,57 @@ internal static class MusicLoop
 
         public int Length { get; } = Dsp.Samples(Seconds);
 
-        public int MaxSlice => SliceStart(Length, 1) + 1;
+        /// <summary>The repeated phrase on one bus, the echo's or the dry one: kept only while that bus is rendered.</summary>
+        public NativeSamples Phrase(bool send, bool inParallel)
+        {
+            var rendered = new NativeSamples(Dsp.Samples((RepeatBars * Bar) + Release(Kind.Pad)));
+            Slices(rendered.Span.Length, inParallel, (from, to, _) => Render(phrase, rendered.Span[from..to], from, send, fold: false));
+            return rendered;
+        }
 
         /// <summary>
-        /// Fills <paramref name="into"/>, the loop's samples [from, to) and silent until now, with one bus: the
-        /// echo's (the arpeggio and the lead) or the dry one (the pad and the bass).
+        /// Fills <paramref name="into"/>, silent until now and the loop's samples from <paramref name="from"/>,
+        /// with one bus: the phrase laid in at each of its places (folded round the end), then the other notes.
         /// </summary>
-        public void Bus(bool send, Span<float> into, int from, int to, Scratch scratch)
+        public void Bus(Span<float> into, int from, bool send, ReadOnlySpan<float> rendered)
         {
-            // The phrase's first laying-in is rendered straight in: the slice is silent before it.
-            Phrase(send, into, from, 0);
-            var second = scratch.Phrase(to - from);
-            second.Clear();
-            Phrase(send, second, from, RepeatBars * Bar);
-            for (int i = 0; i < into.Length; i++)
+            foreach (int at in phraseAt)
             {
-                into[i] += second[i];
+                for (int i = 0; i < into.Length; i++)
+                {
+                    int k = from + i - at;
+                    k += k < 0 ? Length : 0;
+                    if (k < rendered.Length)
+                    {
+                        into[i] += rendered[k];
+                    }
+                }
             }
+            Render(rest, into, from, send, fold: true);
+        }
 
-            foreach (var note in rest)
+        /// <summary>
+        /// Renders the notes of one bus that sound in <paramref name="into"/>, a slice of its buffer starting at
+        /// <paramref name="from"/>; with <paramref name="fold"/> a note ringing past the end of the loop is folded
+        /// back onto its start.
+        /// </summary>
+        private void Render(List<Note> notes, Span<float> into, int from, bool send, bool fold)
+        {
+            foreach (var note in notes)
             {
                 if (IsSent(note) == send)
                 {
-                    Render(note, 0, from, to, into, from);
-                    Render(note, Length, from, to, into, from);
-                }
-            }
-        }
-
-        /// <summary>
-        /// Adds the phrase, laid in <paramref name="atSeconds"/> into the loop and folded round its end, to the
-        /// loop's samples that <paramref name="into"/> holds from <paramref name="from"/>.
-        /// </summary>
-        private void Phrase(bool send, Span<float> into, int from, float atSeconds)
-        {
-            int at = Dsp.Samples(atSeconds);
-            foreach (int shift in new[] { at, at - Length })
-            {
-                // The phrase's own sample index of the first loop sample here.
-                int start = from - shift;
-                if (start >= phraseLength || start + into.Length <= 0)
-                {
-                    continue;
-                }
-                for (int s = 0; s < SliceCount; s++)
-                {
-                    int pf = SliceStart(phraseLength, s), pt = SliceStart(phraseLength, s + 1);
-                    if (pt <= start || pf >= start + into.Length)
+                    MusicLoop.Render(note, into, from, 0);
+                    if (fold)
                     {
-                        continue;
-                    }
-                    foreach (var note in phrase)
-                    {
-                        if (IsSent(note) == send)
-                        {
-                            Render(note, 0, pf, pt, into, start);
-                        }
+                        MusicLoop.Render(note, into, from, Length);
                     }
                 }
             }
         }
 
+        /// <summary>The arpeggio and the lead go through the echo; the pad and the bass stay dry.</summary>
         private static bool IsSent(Note note) => note.Kind is not (Kind.Pad or Kind.Bass);
-    }
-
-    /// <summary>A worker's buffers for one slice: its dry bus and the phrase's second laying-in.</summary>
-    private sealed class Scratch(int length)
-    {
-        private readonly float[] dry = new float[length];
-        private readonly float[] phrase = new float[length];
-
-        /// <summary>The dry bus of a slice, silent.</summary>
-        public Span<float> Dry(int length)
-        {
-            var span = dry.AsSpan(0, length);
-            span.Clear();
-            return span;
-        }
-
-        public Span<float> Phrase(int length) => phrase.AsSpan(0, length);
     }
 
     private static List<Note> Score()
@@ -259,23 +240,16 @@ internal static class MusicLoop
     }
 
     /// <summary>
-    /// Adds a note, shifted back by <paramref name="wrap"/> samples (0 for itself, the loop length for its folded
-    /// tail), as the slice [from, to) of its buffer renders it, to the samples of that buffer that
-    /// <paramref name="into"/> holds from <paramref name="intoStart"/>. Envelopes and phase are exact at the start
-    /// of every short block and interpolated inside it; the blocks start where the note enters the slice, so a
-    /// slice gives the same samples whichever part of it is asked for.
+    /// Adds the part of a note that falls in <paramref name="into"/>, the samples [from, from + length) of a slice
+    /// of its buffer, the note shifted back by <paramref name="wrap"/> samples (0 for itself, the loop length for its
+    /// folded tail). Envelopes and phase are exact at the start of every short block and interpolated inside it.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Render(Note note, int wrap, int from, int to, Span<float> into, int intoStart)
+    private static void Render(Note note, Span<float> into, int from, int wrap)
     {
         int start = Dsp.Samples(note.Start) - wrap;
         int ring = Dsp.Samples(note.Length + Release(note.Kind));
-        int a = Math.Max(from, start), b = Math.Min(to, start + ring);
-        int lo = Math.Max(a, intoStart), hi = Math.Min(b, intoStart + into.Length);
-        if (lo >= hi)
-        {
-            return;
-        }
+        int a = Math.Max(from, start), b = Math.Min(from + into.Length, start + ring);
         var (wave, mellow) = note.Kind switch
         {
             Kind.Pad => (PadWave, PadWave),
@@ -284,36 +258,32 @@ internal static class MusicLoop
             _ => (LeadWave, LeadWave),
         };
 
-        for (int n0 = a + ((lo - a) / Block * Block); n0 < hi; n0 += Block)
+        for (int n0 = a; n0 < b; n0 += Block)
         {
             int n1 = Math.Min(b, n0 + Block);
             float t0 = (n0 - start) / (float)Dsp.Rate, t1 = (n1 - start) / (float)Dsp.Rate;
             double p0 = Phase(note, n0 - start, t0), p1 = Phase(note, n1 - start, t1);
             float p = (float)(p0 - Math.Floor(p0)), inc = (float)((p1 - p0) / (n1 - n0));
             float g0 = Level(note, t0) * note.Amp, dg = ((Level(note, t1) * note.Amp) - g0) / (n1 - n0);
-            // Only the part of the block that the target holds; k counts from the block's start either way.
-            int k0 = Math.Max(lo, n0) - n0, k1 = Math.Min(hi, n1) - n0;
-            var span = into.Slice(n0 + k0 - intoStart, k1 - k0);
+            var span = into.Slice(n0 - from, n1 - n0);
             // Phase is worked out from the block's start for each sample, not accumulated, so the samples do not
             // wait on each other.
             if (note.Kind == Kind.Arp)
             {
                 // The pluck starts bright and mellows as it rings.
                 float m0 = 1f - MathF.Exp(-t0 / 0.08f), dm = (1f - MathF.Exp(-t1 / 0.08f) - m0) / (n1 - n0);
-                for (int j = 0; j < span.Length; j++)
+                for (int k = 0; k < span.Length; k++)
                 {
-                    int k = k0 + j;
                     float q = p + (inc * k);
                     float bright = Dsp.Cycle(wave, q), dark = Dsp.Cycle(mellow, q);
-                    span[j] += (bright + ((dark - bright) * (m0 + (dm * k)))) * (g0 + (dg * k));
+                    span[k] += (bright + ((dark - bright) * (m0 + (dm * k)))) * (g0 + (dg * k));
                 }
             }
             else
             {
-                for (int j = 0; j < span.Length; j++)
+                for (int k = 0; k < span.Length; k++)
                 {
-                    int k = k0 + j;
-                    span[j] += Dsp.Cycle(wave, p + (inc * k)) * (g0 + (dg * k));
+                    span[k] += Dsp.Cycle(wave, p + (inc * k)) * (g0 + (dg * k));
                 }
             }
         }
