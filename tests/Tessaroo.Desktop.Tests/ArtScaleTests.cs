@@ -72,6 +72,18 @@ public sealed class ArtScaleTests
         Assert.True(mean < 3.0, $"{name} at half size is {mean:0.00} a channel away from the full-size picture made smaller");
     }
 
+    [Fact]
+    public void A_canvas_painted_on_the_pixels_an_earlier_one_gave_back_starts_clear()
+    {
+        using (var used = new Canvas(64, 64))
+        {
+            used.Fill(RoundRect.FromEdges(-1f, -1f, 66f, 66f, 0f), Rgba.White);
+        }
+        using var next = new Canvas(48, 48);
+
+        Assert.All(next.ToRgba8(next.PixelWidth), b => Assert.Equal(0, b));
+    }
+
     /// <summary>A channel premultiplied by its pixel's alpha, 0 to 255, so that clear pixels' colours do not count.</summary>
     private static double Premultiplied(PaintedSprite s, int at, int channel) =>
         channel == 3 ? s.Rgba[at + 3] : s.Rgba[at + channel] * s.Rgba[at + 3] / 255.0;

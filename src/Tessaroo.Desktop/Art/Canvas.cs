@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -19,7 +18,7 @@ internal enum Blend
 /// Every fill samples the shape's distance at pixel centres and turns it into coverage. The art is drawn in design
 /// units; the canvas holds <see cref="Scale"/> pixels for each, so the same painting comes out at any size.
 /// </summary>
-internal sealed class Canvas : IDisposable
+internal sealed unsafe class Canvas : IDisposable
 {
     // Big fills are split by rows across cores; small ones are cheaper done in place.
     private const int ParallelArea = 120_000;
@@ -27,7 +26,7 @@ internal sealed class Canvas : IDisposable
     // Runs stop a little short of the distance bound: a few of the fields are only close to true distances.
     private const float SkipSafety = 0.9f;
 
-    private readonly Vector4[] px;
+    private CanvasMemory.Block? block;
 
     // Design units per pixel, across and down: the pixel counts are whole, so each is a hair off the scale.
     private readonly float unitsX;
@@ -42,9 +41,7 @@ internal sealed class Canvas : IDisposable
         PixelHeight = Pixels(height, scale);
         unitsX = (float)width / PixelWidth;
         unitsY = (float)height / PixelHeight;
-        // Pooled: touching fresh pages costs more than painting them, and each thread paints one sprite after another.
-        px = ArrayPool<Vector4>.Shared.Rent(PixelWidth * PixelHeight);
-        Array.Clear(px, 0, PixelWidth * PixelHeight);
+        block = CanvasMemory.Take(PixelWidth * PixelHeight);
     }
 
     /// <summary>Width in design units, the units every shape is given in.</summary>
@@ -108,12 +105,21 @@ internal sealed class Canvas : IDisposable
         Fill(shape.Minus(shape.Shift(0f, -depth)), dark, soft);
     }
 
-    public void Dispose() => ArrayPool<Vector4>.Shared.Return(px);
+    private Span<Vector4> Area => block is { } b ? new(b.Pixels, PixelWidth * PixelHeight) : throw new ObjectDisposedException(nameof(Canvas));
+
+    public void Dispose()
+    {
+        if (block is { } b)
+        {
+            CanvasMemory.Give(b);
+            block = null;
+        }
+    }
 
     /// <summary>Re-colours every pixel, keeping its coverage: the disabled face of a button.</summary>
     public void Recolour(Func<Rgba, Rgba> change)
     {
-        var pixels = px.AsSpan(0, PixelWidth * PixelHeight);
+        var pixels = Area;
         for (int i = 0; i < pixels.Length; i++)
         {
             var p = pixels[i];
@@ -140,7 +146,7 @@ internal sealed class Canvas : IDisposable
         int mid = PixelWidth / 2, extra = width - PixelWidth;
         for (int y = 0; y < PixelHeight; y++)
         {
-            var src = px.AsSpan(y * PixelWidth, PixelWidth);
+            var src = Area.Slice(y * PixelWidth, PixelWidth);
             var row = dst.Slice(y * width, width);
             for (int x = 0; x < PixelWidth; x++)
             {
@@ -188,7 +194,7 @@ internal sealed class Canvas : IDisposable
         bool smooth = ramp > 1.5f;
         bool rowColour = paint.SameAlongRow;
         var colour = rowColour ? paint.At((x0 + 0.5f) * ux, fy) : default;
-        var row = px.AsSpan(y * PixelWidth, PixelWidth);
+        var row = Area.Slice(y * PixelWidth, PixelWidth);
         int x = x0;
         while (x < x1)
         {

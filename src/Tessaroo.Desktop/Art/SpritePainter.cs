@@ -131,6 +131,7 @@ public static class SpritePainter
             var stored = narrow ? canvas.PixelWidth : shown;
             painted[i] = new PaintedSprite(name, shown, canvas.PixelHeight, canvas.ToRgba8(stored), stored);
         });
+        CanvasMemory.Release();
         return painted;
     }
 }
