@@ -30,10 +30,10 @@ public sealed class ArtAndSoundTests
     [Fact]
     public void TheMusicMadeInTheBackgroundIsTheSameMusic()
     {
-        var background = SoundSynth.SynthesizeMusic();
+        var background = new short[SoundSynth.MusicSamples];
+        SoundSynth.SynthesizeMusic(background);
 
-        Assert.Equal(Clips.Music, background.Name);
-        Assert.Equal(Synthesized.Value[Clips.Music].Samples, background.Samples);
+        Assert.Equal(Synthesized.Value[Clips.Music].Samples, background);
     }
 
     /// <summary>
@@ -51,20 +51,20 @@ public sealed class ArtAndSoundTests
     }
 
     /// <summary>
-    /// Made in the background at the first start, the music leaves the collector nothing but the samples it
-    /// returns: its working buffers are given back as soon as they are made, where the whole loop in several
-    /// arrays, garbage until the next full collection, would stand out in the game's peak memory.
+    /// Made in the background at the first start, straight into the clip's own memory, the music leaves the
+    /// collector nothing of its size: its working buffers are given back as soon as the samples are made, where
+    /// the whole loop in arrays, garbage until the next full collection, would stand out in the game's peak memory.
     /// </summary>
     [Fact]
-    public void TheMusicLeavesOnlyItsSamplesToTheCollector()
+    public void TheMusicLeavesNothingOfItsSizeToTheCollector()
     {
-        SoundSynth.SynthesizeMusic();
+        var music = new short[SoundSynth.MusicSamples];
+        SoundSynth.SynthesizeMusic(music);
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var music = SoundSynth.SynthesizeMusic();
+        SoundSynth.SynthesizeMusic(music);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        long samples = music.Samples.Length;
-        Assert.InRange(allocated, samples * sizeof(short), (samples * sizeof(short)) + (1 << 20));
+        Assert.InRange(allocated, 0, 1 << 20);
     }
 
     /// <summary>

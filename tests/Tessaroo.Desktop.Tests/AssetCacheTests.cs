@@ -95,7 +95,7 @@ public sealed class AssetCacheTests : IDisposable
 
         Assert.NotNull(read);
         Assert.Equal(clips.Select(c => (c.Name, c.SampleRate)), read.Select(c => (c.Name, c.SampleRate)));
-        Assert.All(clips.Zip(read), pair => Assert.Equal(pair.First.Samples, pair.Second.Samples));
+        Assert.All(clips.Zip(read), pair => Assert.Equal(pair.First.Samples.ToArray(), pair.Second.Samples.ToArray()));
     }
 
     public static TheoryData<string> Damages => ["one pixel changed", "cut short", "one byte more", "empty", "another file", "another build", "a huge page asked for"];

@@ -1,5 +1,5 @@
 using Raylib_cs;
-using Tessaroo.Desktop.Audio;
+using Tessaroo.Desktop.Startup;
 
 namespace Tessaroo.Desktop.Tests;
 
@@ -9,8 +9,8 @@ public sealed class WavFileTests
     public unsafe void Music_encoded_for_streaming_decodes_back_to_the_same_samples()
     {
         short[] samples = [0, 1, -1, short.MaxValue, short.MinValue, 12345, -12345, 7];
-        var wav = new byte[WavFile.Size(samples.Length)];
-        WavFile.Encode(22050, samples, wav);
+        using var clip = new ClipSamples("music", 22050, samples);
+        var wav = new ReadOnlySpan<byte>(clip.Wav, clip.WavBytes).ToArray();
 
         // Raylib's own decoder, the one that streams the music, reads it back.
         var wave = Raylib.LoadWaveFromMemory(".wav", wav);

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tessaroo.Desktop.Startup;
 using Tessaroo.Platform;
@@ -108,35 +107,32 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     private void Add(ClipSamples clip)
     {
-        if (clip.Samples.Length == 0 || clip.SampleRate <= 0)
+        if (clip.Length == 0 || clip.SampleRate <= 0)
         {
             return;
         }
         samples[clip.Name] = clip;
-        if (clip.Samples.Length > clip.SampleRate * LongestOneShotSeconds)
+        if (clip.Length > clip.SampleRate * LongestOneShotSeconds)
         {
             return;
         }
-        fixed (short* data = clip.Samples)
+        var wave = new Wave
         {
-            var wave = new Wave
-            {
-                SampleCount = (uint)clip.Samples.Length,
-                SampleRate = (uint)clip.SampleRate,
-                SampleSize = 16,
-                Channels = 1,
-                Data = data,
-            };
-            // The sound copies the samples into the device's format, so the managed array may move after.
-            var sound = Raylib.LoadSoundFromWave(wave);
-            var ring = new RaySound[AliasesPerClip];
-            ring[0] = sound;
-            for (var i = 1; i < ring.Length; i++)
-            {
-                ring[i] = Raylib.LoadSoundAlias(sound);
-            }
-            oneShots[clip.Name] = new OneShot(ring);
+            SampleCount = (uint)clip.Length,
+            SampleRate = (uint)clip.SampleRate,
+            SampleSize = 16,
+            Channels = 1,
+            Data = clip.Wav + WavFile.HeaderBytes,
+        };
+        // The sound holds a copy of the samples in the device's format.
+        var sound = Raylib.LoadSoundFromWave(wave);
+        var ring = new RaySound[AliasesPerClip];
+        ring[0] = sound;
+        for (var i = 1; i < ring.Length; i++)
+        {
+            ring[i] = Raylib.LoadSoundAlias(sound);
         }
+        oneShots[clip.Name] = new OneShot(ring);
     }
 
     public void PlayOneShot(string source, SoundClip clip, float volume)
@@ -238,16 +234,11 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         {
             return null;
         }
-        // Raylib streams from an encoded file in memory and reads it while playing: the bytes live as long as the
-        // program, encoded straight into that memory.
-        var length = WavFile.Size(clip.Samples.Length);
-        var memory = (byte*)NativeMemory.Alloc((nuint)length);
-        WavFile.Encode(clip.SampleRate, clip.Samples, new Span<byte>(memory, length));
+        // Raylib streams from a WAV file in memory and reads it while playing: the clip is kept as one.
         var type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };
-        var music = Raylib.LoadMusicStreamFromMemory(type, memory, length);
+        var music = Raylib.LoadMusicStreamFromMemory(type, clip.Wav, clip.WavBytes);
         if (!Raylib.IsMusicValid(music))
         {
-            NativeMemory.Free(memory);
             log.Error($"The clip '{name}' could not be streamed.");
             return null;
         }
@@ -316,15 +307,15 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 /// <summary>16-bit mono PCM in a RIFF/WAVE container.</summary>
 internal static class WavFile
 {
-    private const int HeaderBytes = 44;
+    public const int HeaderBytes = 44;
 
     /// <summary>The bytes of a file of that many samples.</summary>
     public static int Size(int samples) => HeaderBytes + (samples * sizeof(short));
 
-    /// <summary>Writes the file into <paramref name="into"/>, <see cref="Size"/> bytes long.</summary>
-    public static void Encode(int sampleRate, ReadOnlySpan<short> samples, Span<byte> into)
+    /// <summary>Writes the header of a file of that many samples; they follow it, little-endian.</summary>
+    public static void WriteHeader(int sampleRate, int samples, Span<byte> into)
     {
-        var dataBytes = samples.Length * sizeof(short);
+        var dataBytes = samples * sizeof(short);
         "RIFF"u8.CopyTo(into);
         BinaryPrimitives.WriteInt32LittleEndian(into[4..], 36 + dataBytes);
         "WAVE"u8.CopyTo(into[8..]);
@@ -338,14 +329,5 @@ internal static class WavFile
         BinaryPrimitives.WriteInt16LittleEndian(into[34..], 16);
         "data"u8.CopyTo(into[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(into[40..], dataBytes);
-        var data = MemoryMarshal.Cast<byte, short>(into.Slice(HeaderBytes, dataBytes));
-        if (BitConverter.IsLittleEndian)
-        {
-            samples.CopyTo(data);
-        }
-        else
-        {
-            BinaryPrimitives.ReverseEndianness(samples, data);
-        }
     }
 }

@@ -90,16 +90,20 @@ internal static class Dsp
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static short[] ToPcm16(ReadOnlySpan<float> samples)
     {
         var pcm = new short[samples.Length];
+        ToPcm16(samples, pcm);
+        return pcm;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void ToPcm16(ReadOnlySpan<float> samples, Span<short> pcm)
+    {
         for (int i = 0; i < samples.Length; i++)
         {
             pcm[i] = (short)MathF.Round(Math.Clamp(samples[i], -1f, 1f) * short.MaxValue);
         }
-
-        return pcm;
     }
 }
 

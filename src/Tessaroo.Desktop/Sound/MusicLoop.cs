@@ -63,27 +63,35 @@ internal static class MusicLoop
 
     public static float Seconds => Bars * Bar;
 
-    public static short[] Synthesize() => Synthesize(inParallel: true);
+    public static int Length => Dsp.Samples(Seconds);
+
+    public static short[] Synthesize()
+    {
+        var samples = new short[Length];
+        Synthesize(inParallel: true, samples);
+        return samples;
+    }
 
     /// <summary>
-    /// The loop, its slices rendered across cores, or one after another on the calling thread (in the
-    /// background, where it should take no more than one core from the game). Beside the samples it returns it
-    /// holds one buffer of the loop's length, the echo bus, rendered whole as its echo runs around the loop; the
-    /// dry bus is rendered a slice at a time and added onto it; the repeated phrase of the bus being rendered is
-    /// the only other buffer, and every one of them is given back before the samples are made.
+    /// The loop, into <paramref name="into"/> (<see cref="Length"/> samples), its slices rendered across cores, or
+    /// one after another on the calling thread (in the background, where it should take no more than one core from
+    /// the game). It holds one buffer of the loop's length, the echo bus, rendered whole as its echo runs around
+    /// the loop; the dry bus is rendered a slice at a time and added onto it; the repeated phrase of the bus being
+    /// rendered is the only other buffer. All of them are outside the collector's heap and given back once the
+    /// samples are made.
     /// </summary>
-    public static short[] Synthesize(bool inParallel)
+    public static void Synthesize(bool inParallel, Span<short> into)
     {
         var loop = new Arrangement(Score());
-        using var mix = new NativeSamples(loop.Length);
+        using var mix = new NativeSamples(Length);
         using (var phrase = loop.Phrase(send: true, inParallel))
         {
-            Slices(loop.Length, inParallel, (from, to, _) => loop.Bus(mix.Span[from..to], from, send: true, phrase.Span));
+            Slices(Length, inParallel, (from, to, _) => loop.Bus(mix.Span[from..to], from, send: true, phrase.Span));
         }
         Echo(mix.Span, Dsp.Samples(Beat * 0.75f), 0.32f);
         using (var phrase = loop.Phrase(send: false, inParallel))
         {
-            Slices(loop.Length, inParallel, (from, to, scratch) =>
+            Slices(Length, inParallel, (from, to, scratch) =>
             {
                 var dry = scratch.Span[..(to - from)];
                 dry.Clear();
@@ -97,7 +105,7 @@ internal static class MusicLoop
         }
 
         Dsp.Normalize(mix.Span, 0.7f);
-        return Dsp.ToPcm16(mix.Span);
+        Dsp.ToPcm16(mix.Span, into);
     }
 
     // Every buffer is rendered in this many slices; a note's envelope steps start where it enters a slice.
@@ -148,8 +156,6 @@ internal static class MusicLoop
             phrase = [.. notes.Where(n => n.Kind != Kind.Lead && n.Start < RepeatBars * Bar)];
             rest = [.. notes.Where(n => n.Kind == Kind.Lead || n.Start >= 2 * RepeatBars * Bar)];
         }
-
-        public int Length { get; } = Dsp.Samples(Seconds);
 
         /// <summary>The repeated phrase on one bus, the echo's or the dry one: kept only while that bus is rendered.</summary>
         public NativeSamples Phrase(bool send, bool inParallel)

@@ -45,6 +45,9 @@ public static class SoundSynth
         return clips;
     }
 
-    /// <summary>The music, made on the calling thread alone.</summary>
-    public static SynthClip SynthesizeMusic() => new(Clips.Music, Dsp.Rate, MusicLoop.Synthesize(inParallel: false));
+    /// <summary>How many samples the music has.</summary>
+    public static int MusicSamples => MusicLoop.Length;
+
+    /// <summary>The music, made on the calling thread alone into <paramref name="into"/>, <see cref="MusicSamples"/> long.</summary>
+    public static void SynthesizeMusic(Span<short> into) => MusicLoop.Synthesize(inParallel: false, into);
 }

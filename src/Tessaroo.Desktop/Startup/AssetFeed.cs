@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Tessaroo.Desktop.Rendering;
 using Tessaroo.Platform;
+using ClipNames = Tessaroo.Design.Clips;
 
 namespace Tessaroo.Desktop.Startup;
 
@@ -9,9 +10,6 @@ namespace Tessaroo.Desktop.Startup;
 /// (<paramref name="ShownWidth"/>), its middle column is repeated out to that width; 0 means as wide as stored.
 /// </summary>
 internal sealed record SpriteBitmap(string Name, int Width, int Height, byte[] Rgba, int ShownWidth = 0);
-
-/// <summary>One synthesized clip: mono 16-bit samples.</summary>
-internal sealed record ClipSamples(string Name, int SampleRate, short[] Samples);
 
 /// <summary>The clips there are now, and how to begin making the one still missing (null when none is).</summary>
 internal sealed record ClipSupply(IReadOnlyList<ClipSamples> Now, Func<Task<ClipSamples>>? MakeLater);
@@ -124,8 +122,9 @@ internal static class AssetFeed
             new Thread(() =>
             {
                 LowPriority.ForThisThread();
-                var m = Sound.SoundSynth.SynthesizeMusic();
-                var clip = new ClipSamples(m.Name, m.SampleRate, m.Samples);
+                // Made straight into the clip's own memory: the one copy of the music there is.
+                var clip = new ClipSamples(ClipNames.Music, Sound.Dsp.Rate, Sound.SoundSynth.MusicSamples);
+                Sound.SoundSynth.SynthesizeMusic(clip.Samples);
                 music.SetResult(clip);
                 cache.Write(SoundFile, "sound", w => WriteClips(w, [clip, .. effects]));
             })
@@ -169,32 +168,41 @@ internal static class AssetFeed
         {
             writer.Write(c.Name);
             writer.Write(c.SampleRate);
-            writer.Write(c.Samples.Length);
-            writer.Write(MemoryMarshal.AsBytes(c.Samples.AsSpan()));
+            writer.Write(c.Length);
+            writer.Write(MemoryMarshal.AsBytes(c.Samples));
         }
     }
 
-    internal static IReadOnlyList<ClipSamples> ReadClips(BinaryReader reader)
+    /// <summary>The clips of a cache file, each read straight into its own memory.</summary>
+    internal static ClipList ReadClips(BinaryReader reader)
     {
         var count = reader.ReadInt32();
         if (count is < 0 or > 1024)
         {
             throw new InvalidDataException($"{count} clips");
         }
-        var clips = new List<ClipSamples>(count);
-        for (var i = 0; i < count; i++)
+        var clips = new ClipList();
+        try
         {
-            var name = reader.ReadString();
-            var rate = reader.ReadInt32();
-            var length = reader.ReadInt32();
-            if (rate is < 8000 or > 192_000 || length is < 0 or > MaxClipSamples)
+            for (var i = 0; i < count; i++)
             {
-                throw new InvalidDataException($"clip {name}: {length} samples at {rate} Hz");
+                var name = reader.ReadString();
+                var rate = reader.ReadInt32();
+                var length = reader.ReadInt32();
+                if (rate is < 8000 or > 192_000 || length is < 0 or > MaxClipSamples)
+                {
+                    throw new InvalidDataException($"clip {name}: {length} samples at {rate} Hz");
+                }
+                var clip = new ClipSamples(name, rate, length);
+                clips.Add(clip);
+                reader.BaseStream.ReadExactly(MemoryMarshal.AsBytes(clip.Samples));
             }
-            var samples = GC.AllocateUninitializedArray<short>(length);
-            reader.BaseStream.ReadExactly(MemoryMarshal.AsBytes(samples.AsSpan()));
-            clips.Add(new ClipSamples(name, rate, samples));
+            return clips;
         }
-        return clips;
+        catch
+        {
+            clips.Dispose();
+            throw;
+        }
     }
 }
