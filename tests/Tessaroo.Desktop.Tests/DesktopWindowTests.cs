@@ -30,13 +30,14 @@ public sealed partial class DesktopWindowTests : IDisposable
     }
 
     /// <summary>
-    /// What a window of that size should show with the pictures made at <paramref name="art"/>: the screen of the
-    /// same game started at 540 x 960 (pictures made at half size), made that size, settled and its pictures remade
-    /// where it grew. A window made smaller keeps its larger pictures, so a game started at the smaller size would
-    /// differ at every soft edge.
+    /// What a window of that size should show: the screen of the same game started at 540 x 960 (pictures made at
+    /// half size), made that size, settled and its pictures remade where it grew. A window made smaller keeps its
+    /// larger pictures, so a game started at the smaller size would differ at every soft edge.
     /// </summary>
-    private Screenshot ResizedTo(int width, int height, string art)
+    private Screenshot ResizedTo(int width, int height)
     {
+        var needed = ArtScale.For(Letterbox.Fit(width, height).Scale);
+        var art = (needed.Eighths > ArtScale.For(0.5f).Eighths ? needed : ArtScale.For(0.5f)).ToString();
         using var fresh = WindowRun.Start(540, 960, ["--data-dir", In("fresh"), "--seed", "5"]);
         fresh.WaitFrames(45);
         fresh.Xdotool("windowsize", fresh.WindowId, width.ToString(), height.ToString());
@@ -47,10 +48,6 @@ public sealed partial class DesktopWindowTests : IDisposable
         Assert.Equal(0, fresh.Stop().ExitCode);
         return expected;
     }
-
-    /// <summary>The scale a game started at 540 x 960 has its pictures at once settled at the new size.</summary>
-    private static string SettledArt(int width, int height) =>
-        (ArtScale.For(Letterbox.Fit(width, height).Scale).Eighths > 4 ? ArtScale.For(Letterbox.Fit(width, height).Scale) : ArtScale.For(0.5f)).ToString();
 
     /// <summary>Pixels of a rectangle that differ between two pictures by more than a little in some channel.</summary>
     private static int Differing(Screenshot a, Screenshot b, int width, int height)
@@ -90,7 +87,7 @@ public sealed partial class DesktopWindowTests : IDisposable
         run.WaitFrames(1);
         var first = run.ScreenImage(In("first.png"));
         Assert.Equal(0, run.Stop().ExitCode);
-        var expected = ResizedTo(width, height, SettledArt(width, height));
+        var expected = ResizedTo(width, height);
 
         Assert.Equal((width, height), (first.Width, first.Height));
         // The top third holds nothing that moves at the start: the background, the crown, the score, the board's top.
@@ -121,7 +118,7 @@ public sealed partial class DesktopWindowTests : IDisposable
             s => s.GetProperty("screen")[0].GetInt32() == w && s.GetProperty("screen")[1].GetInt32() == h, In("frame"));
         var second = run.Screenshot(In("second.png"));
         Assert.Equal(0, run.Stop().ExitCode);
-        var expected = ResizedTo(width, height, SettledArt(width, height));
+        var expected = ResizedTo(width, height);
 
         var band = height / 3;
         foreach (var (name, shot) in new[] { ("first", Screenshot.Load(first)), ("second", second) })

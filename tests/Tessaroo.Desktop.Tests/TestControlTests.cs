@@ -29,14 +29,14 @@ public sealed class TestControlTests
     {
         var (control, answers, host) = Start("state\nscreenshot shot.png\nstate\n");
 
-        control.AfterStep(host.Engine, 7, (ArtScale.Full, 96));
+        control.AfterStep(host.Engine, 7, new ArtInUse(ArtScale.Full, 96));
         Assert.Equal(Path.GetFullPath("shot.png"), control.Capture);
         Assert.Single(Lines(answers));
         control.CaptureSaved(false);
         Assert.Null(control.Capture);
         Assert.False(control.QuitAsked);
 
-        control.AfterStep(host.Engine, 8, (ArtScale.Full, 96));
+        control.AfterStep(host.Engine, 8, new ArtInUse(ArtScale.Full, 96));
         var lines = Lines(answers);
         Assert.Equal(3, lines.Length);
         Assert.Equal("screenshot failed", lines[1]);

@@ -17,7 +17,7 @@ internal static unsafe class CanvasMemory
     /// <summary>A block of at least <paramref name="count"/> pixels, cleared.</summary>
     public static Block Take(int count)
     {
-        var passed = new List<Block>();
+        List<Block>? passed = null;
         Block? found = null;
         while (Free.TryTake(out var block))
         {
@@ -26,9 +26,9 @@ internal static unsafe class CanvasMemory
                 found = block;
                 break;
             }
-            passed.Add(block);
+            (passed ??= []).Add(block);
         }
-        foreach (var block in passed)
+        foreach (var block in passed ?? [])
         {
             Free.Add(block);
         }

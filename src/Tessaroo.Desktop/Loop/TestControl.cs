@@ -51,7 +51,7 @@ internal sealed class TestControl
     /// After the frame's step: carries out the commands that have come, in order. A screenshot holds back the
     /// commands after it until its frame has been saved, so a "state" sent after it describes a later frame.
     /// </summary>
-    public void AfterStep(Engine engine, int frame, (ArtScale Art, int FontSize) made)
+    public void AfterStep(Engine engine, int frame, ArtInUse made)
     {
         while (!QuitAsked && Capture is null && commands.TryDequeue(out var command))
         {
@@ -84,7 +84,7 @@ internal sealed class TestControl
         }
     }
 
-    private static string State(Engine engine, int frame, (ArtScale Art, int FontSize) made)
+    private static string State(Engine engine, int frame, ArtInUse made)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream))

@@ -27,7 +27,7 @@ internal sealed class TestHooks(DesktopOptions options, RunPaths paths, ILog log
     public string? Capture(bool last) => control?.Capture ?? (last ? paths.Screenshot : null);
 
     /// <summary>After the frame's step: the start state, once the screen has settled; then a test's commands.</summary>
-    public void AfterStep(Engine engine, int framesShown, (ArtScale Art, int FontSize) made)
+    public void AfterStep(Engine engine, int framesShown, ArtInUse made)
     {
         if (framesShown + 1 == SettleFrames && paths.StartState is not null && !GameHooks.StartFrom(engine, paths.StartState, log))
         {

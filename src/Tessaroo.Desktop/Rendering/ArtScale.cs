@@ -30,5 +30,8 @@ internal readonly record struct ArtScale
     public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{Factor:0.###}x");
 }
 
+/// <summary>The scale the pictures on the GPU were made at, and the height the font's glyphs were rasterized at.</summary>
+internal readonly record struct ArtInUse(ArtScale Art, int FontSize);
+
 /// <summary>The pictures (the rest already painted, when there is a rest) and the font, made at one scale.</summary>
 internal sealed record ArtAtScale(ArtScale Scale, ArtSupply Art, PreparedFont? Font);

@@ -58,8 +58,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Take(art.Now);
     }
 
-    /// <summary>The scale the pictures on the GPU were made at, and the height the font's glyphs were rasterized at.</summary>
-    public (ArtScale Art, int FontSize) Made => (painted, font.Font.BaseSize);
+    /// <summary>What the pictures and the font on the GPU were made at.</summary>
+    public ArtInUse Made => new(painted, font.Font.BaseSize);
 
     private void Take(SpriteAtlas atlas)
     {
@@ -92,8 +92,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         Take(done.Result);
+        DrawWholeNext();
+    }
+
+    /// <summary>After new textures: the next frame is drawn whole, its background cache made anew.</summary>
+    private void DrawWholeNext()
+    {
         hasDrawn = false;
         cachedStatic = null;
+    }
+
+    private void UnloadPages()
+    {
+        foreach (var page in pages)
+        {
+            Raylib.UnloadTexture(page);
+        }
+        pages.Clear();
     }
 
     /// <summary>
@@ -125,11 +140,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         var made = done.Result;
-        foreach (var page in pages)
-        {
-            Raylib.UnloadTexture(page);
-        }
-        pages.Clear();
+        UnloadPages();
         regions.Clear();
         Take(made.Art.Now);
         if (made.Art.Later is { } rest)
@@ -140,8 +151,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         font = TextFont.Load(made.Font);
         old.Dispose();
         painted = made.Scale;
-        hasDrawn = false;
-        cachedStatic = null;
+        DrawWholeNext();
     }
 
     private static Texture2D Upload(AtlasPage page)
@@ -459,9 +469,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Raylib.UnloadRenderTexture(cache);
         }
-        foreach (var t in pages)
-        {
-            Raylib.UnloadTexture(t);
-        }
+        UnloadPages();
     }
 }

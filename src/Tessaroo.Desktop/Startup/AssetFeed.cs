@@ -74,6 +74,21 @@ internal static class AssetFeed
     }
 
     /// <summary>
+    /// The pictures, all of them, and the font at <paramref name="scale"/>, made in the background: for a window
+    /// grown past the scale the start-up made them at.
+    /// </summary>
+    public static Task<ArtAtScale> AtScale(AssetCache cache, ILog log, ArtScale scale) => Task.Run(async () =>
+    {
+        var art = Atlas(cache, scale);
+        var font = Font(cache, log, scale);
+        if (art.Later is { } rest)
+        {
+            await rest.ConfigureAwait(false);
+        }
+        return new ArtAtScale(scale, art, font);
+    });
+
+    /// <summary>
     /// The font for <paramref name="scale"/> from the cache while its file is the same; else the system's found and
     /// rasterized now, and cached off the caller's path (its atlas held for the writer past the upload). Null
     /// without a font.

@@ -120,7 +120,8 @@ internal static class DesktopApp
         // and nothing waits for it (early sounds are kept until the device is open).
         start.Audio.Open(Task.Run(() => RaylibAudio.Open(() => AssetFeed.Clips(start.Cache), log)));
         var engine = start.Engine.GetAwaiter().GetResult();
-        using var renderer = new SceneRenderer(start.TakeArt(), TextFont.Load(start.Font.GetAwaiter().GetResult()), start.Scale, start.Remake, log);
+        var remake = (ArtScale scale) => AssetFeed.AtScale(start.Cache, log, scale);
+        using var renderer = new SceneRenderer(start.TakeArt(), TextFont.Load(start.Font.GetAwaiter().GetResult()), start.Scale, remake, log);
         var loop = new FrameLoop(engine, renderer, start.Audio, report, new TestHooks(options, paths, log), windowKeys, log);
         var pause = new AppPause(engine);
         loop.Window.FocusChanged += pause.Focused;
@@ -183,35 +184,20 @@ internal static class DesktopApp
     /// <summary>The start-up work that needs no window, begun on worker threads before the window opens.</summary>
     private sealed class GameStart
     {
-        private GameStart(AssetCache cache, ArtScale scale, Task<ArtSupply> art, Task<PreparedFont?> font, AudioWhenReady audio, Task<Engine> engine, ILog log)
+        private GameStart(AssetCache cache, ArtScale scale, Task<ArtSupply> art, Task<PreparedFont?> font, AudioWhenReady audio, Task<Engine> engine)
         {
             Cache = cache;
             Scale = scale;
-            this.log = log;
             Art = art;
             Font = font;
             Audio = audio;
             Engine = engine;
         }
 
-        private readonly ILog log;
-
         public AssetCache Cache { get; }
 
         /// <summary>The scale the start-up's pictures and font are made at, for the window as planned.</summary>
         public ArtScale Scale { get; }
-
-        /// <summary>The pictures and the font made at a larger scale, for a window grown past the planned one.</summary>
-        public Task<ArtAtScale> Remake(ArtScale scale) => Task.Run(async () =>
-        {
-            var art = AssetFeed.Atlas(Cache, scale);
-            var font = AssetFeed.Font(Cache, log, scale);
-            if (art.Later is { } rest)
-            {
-                await rest.ConfigureAwait(false);
-            }
-            return new ArtAtScale(scale, art, font);
-        });
 
         private Task<ArtSupply>? Art { get; set; }
 
@@ -266,7 +252,7 @@ internal static class DesktopApp
                 e.Step(0f);
                 return e;
             });
-            return new GameStart(cache, scale, art, font, audio, engine, log);
+            return new GameStart(cache, scale, art, font, audio, engine);
         }
     }
 
