@@ -172,4 +172,125 @@ public class LifecycleTests
         Assert.Equal(["k0.OnDisable", "k1.OnDisable", "k2.OnDisable"], rig.Take());
         Assert.All(kids, k => Assert.False(k.ActiveInHierarchy));
     }
+
+    [Fact]
+    public void Each_frame_steps_the_tree_as_it_stands_after_any_change_between_or_during_frames()
+    {
+        var rig = new Rig();
+        GameObject a = null!, b = null!, c = null!, shelf = null!;
+        Probe bProbe = null!;
+        Action? duringFrame = null;
+        rig.Load(s =>
+        {
+            s.CreateObject("changer").AddComponent(new Probe(rig, "changer")).OnUpdate = () =>
+            {
+                duringFrame?.Invoke();
+                duringFrame = null;
+            };
+            a = s.CreateObject("a");
+            a.AddComponent(new Probe(rig, "a"));
+            b = s.CreateObject("b");
+            bProbe = b.AddComponent(new Probe(rig, "b"));
+            c = s.CreateObject("c");
+            c.AddComponent(new Probe(rig, "c"));
+            shelf = s.CreateObject("shelf");
+            shelf.SetActive(false);
+        });
+        rig.Step();
+        rig.Take();
+
+        string[] Frame()
+        {
+            rig.Step();
+            return [.. rig.Take().Where(line => line.EndsWith(".Update", StringComparison.Ordinal) && line != "changer.Update")];
+        }
+
+        Assert.Equal(["a.Update", "b.Update", "c.Update"], Frame());
+        b.SetActive(false);
+        Assert.Equal(["a.Update", "c.Update"], Frame());
+        b.SetActive(true);
+        Assert.Equal(["a.Update", "b.Update", "c.Update"], Frame());
+        bProbe.Enabled = false;
+        Assert.Equal(["a.Update", "c.Update"], Frame());
+        bProbe.Enabled = true;
+        Assert.Equal(["a.Update", "b.Update", "c.Update"], Frame());
+        bProbe.Enabled = false;
+        c.SetActive(false);
+        Assert.Equal(["a.Update"], Frame());
+        bProbe.Enabled = true;
+        Assert.Equal(["a.Update", "b.Update"], Frame());
+        c.SetActive(true);
+        Assert.Equal(["a.Update", "b.Update", "c.Update"], Frame());
+        a.SetParent(c);
+        Assert.Equal(["b.Update", "c.Update", "a.Update"], Frame());
+        a.SetParent(b);
+        Assert.Equal(["b.Update", "a.Update", "c.Update"], Frame());
+        a.SetParent(shelf);
+        Assert.Equal(["b.Update", "c.Update"], Frame());
+        a.SetParent(null);
+        Assert.Equal(["b.Update", "c.Update", "a.Update"], Frame());
+        // Raised to be drawn on top, an object keeps its place in the steps.
+        b.OnTop = true;
+        Assert.Equal(["b.Update", "c.Update", "a.Update"], Frame());
+
+        // Hidden by an earlier frame step, an object is not stepped later in that frame; shown by one, it is
+        // stepped from the next frame on.
+        duringFrame = () => c.SetActive(false);
+        Assert.Equal(["b.Update", "a.Update"], Frame());
+        Assert.Equal(["b.Update", "a.Update"], Frame());
+        duringFrame = () => c.SetActive(true);
+        Assert.Equal(["b.Update", "a.Update"], Frame());
+        Assert.Equal(["b.Update", "c.Update", "a.Update"], Frame());
+        var late = rig.Scene.CreateObject("late");
+        late.AddComponent(new Probe(rig, "late"));
+        Assert.Equal(["b.Update", "c.Update", "a.Update", "late.Update"], Frame());
+    }
+
+    [Fact]
+    public void The_drawing_order_listed_again_follows_every_change_of_the_tree()
+    {
+        var rig = new Rig();
+        GameObject top = null!, a = null!, b = null!, shelf = null!;
+        rig.Load(s =>
+        {
+            top = s.CreateObject("top");
+            a = s.CreateObject("a", top);
+            b = s.CreateObject("b", top);
+            s.CreateObject("b1", b);
+            shelf = s.CreateObject("shelf");
+            shelf.SetActive(false);
+        });
+        var drawn = new List<GameObject>();
+        string[] Listed()
+        {
+            rig.Scene.ListDrawn(drawn);
+            var fresh = new List<GameObject>();
+            rig.Scene.VisitDrawn(fresh);
+            Assert.Equal(fresh, drawn);
+            return [.. drawn.Select(go => go.Name)];
+        }
+
+        Assert.Equal(["top", "a", "b", "b1"], Listed());
+        Assert.Equal(["top", "a", "b", "b1"], Listed());
+        a.OnTop = true;
+        Assert.Equal(["top", "b", "b1", "a"], Listed());
+        a.OnTop = false;
+        b.SetActive(false);
+        Assert.Equal(["top", "a"], Listed());
+        b.SetActive(true);
+        b.SetParent(shelf);
+        Assert.Equal(["top", "a"], Listed());
+        shelf.SetActive(true);
+        Assert.Equal(["top", "a", "shelf", "b", "b1"], Listed());
+        rig.Scene.CreateObject("c", a);
+        Assert.Equal(["top", "a", "c", "shelf", "b", "b1"], Listed());
+        rig.Scene.CreateObject("d");
+        Assert.Equal(["top", "a", "c", "shelf", "b", "b1", "d"], Listed());
+
+        // Another screen's objects in the same list are listed anew.
+        var other = new Rig();
+        other.Load(s => s.CreateObject("other"));
+        other.Scene.ListDrawn(drawn);
+        Assert.Equal(["top", "a", "c", "shelf", "b", "b1", "d"], Listed());
+    }
 }

@@ -73,7 +73,6 @@ internal struct FrameSignature
     public static (ulong Whole, ulong Static, int StaticEnd) Measure(Scene? scene, Letterbox box, List<GameObject> shown, DirtyRegion? dirty = null)
     {
         dirty?.Begin();
-        shown.Clear();
         var whole = Start();
         whole.Add(box.Scale);
         whole.Add(box.OffsetX);
@@ -85,12 +84,16 @@ internal struct FrameSignature
         still.Add(box.OffsetX);
         still.Add(box.OffsetY);
         var staticEnd = 0;
-        if (scene is not null)
+        if (scene is null)
+        {
+            shown.Clear();
+        }
+        else
         {
             var viewScale = Letterbox.ViewScale(scene);
             whole.Add(viewScale);
             still.Add(viewScale);
-            scene.VisitDrawn(shown);
+            scene.ListDrawn(shown);
             var leading = true;
             for (var i = 0; i < shown.Count; i++)
             {
@@ -123,8 +126,8 @@ internal struct FrameSignature
     /// <summary>What of an object would be drawn: its picture and text if visible, and its group opacity.</summary>
     public static bool Drawable(GameObject go, out PlatformImage? image, out Text? text, out float group)
     {
-        image = go.GetComponent<PlatformImage>();
-        text = go.GetComponent<Text>();
+        image = go.FirstImage;
+        text = go.FirstText;
         if (image is not { Enabled: true } || image.Color.A <= 0 || image.Sprite.Length == 0)
         {
             image = null;
@@ -141,7 +144,7 @@ internal struct FrameSignature
     {
         for (var o = go; o is not null; o = o.Parent)
         {
-            if (o.GetComponent<StaticLayer>() is not null)
+            if (o.HasStaticLayer)
             {
                 return true;
             }

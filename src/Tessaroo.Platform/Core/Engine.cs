@@ -19,6 +19,9 @@ public sealed class Engine
     private readonly Dictionary<string, Action<Scene>> screens = new(StringComparer.Ordinal);
     private readonly List<GameObject> walk = [];
     private readonly List<Component> due = [];
+    private readonly List<Component> updates = [];
+    private Scene? updatesScene;
+    private int updatesVersion;
     private readonly List<RowLayout> layouts = [];
     private readonly List<IFrameHook> frameHooks = [];
     private readonly List<GameObject> pauseWalk = [];
@@ -176,11 +179,17 @@ public sealed class Engine
 
     private void RunStarts(Scene scene)
     {
+        // Nothing was woken, enabled or shown since the last walk: no component can be due to start.
+        if (!scene.StartsPending)
+        {
+            return;
+        }
+        scene.StartsPending = false;
         scene.VisitShown(walk);
         due.Clear();
         foreach (var go in walk)
         {
-            var comps = go.Components;
+            var comps = go.ComponentList;
             for (var i = 0; i < comps.Count; i++)
             {
                 var c = comps[i];
@@ -195,6 +204,7 @@ public sealed class Engine
             if (!c.Started && c.IsActiveAndEnabled)
             {
                 c.Started = true;
+                scene.TreeChanged();
                 c.Start();
                 if (!scene.IsLoaded)
                 {
@@ -206,20 +216,12 @@ public sealed class Engine
 
     private void RunUpdates(Scene scene)
     {
-        scene.VisitShown(walk);
-        due.Clear();
-        foreach (var go in walk)
+        // The list of a frame whose tree was left as it stood would be the same again.
+        if (scene != updatesScene || scene.TreeVersion != updatesVersion)
         {
-            var comps = go.Components;
-            for (var i = 0; i < comps.Count; i++)
-            {
-                if (comps[i].Started && comps[i].Enabled)
-                {
-                    due.Add(comps[i]);
-                }
-            }
+            CollectUpdates(scene);
         }
-        foreach (var c in due)
+        foreach (var c in updates)
         {
             if (c.IsActiveAndEnabled)
             {
@@ -230,6 +232,27 @@ public sealed class Engine
                 }
             }
         }
+    }
+
+    /// <summary>The started, enabled components of the shown objects, in tree order.</summary>
+    private void CollectUpdates(Scene scene)
+    {
+        scene.VisitShown(walk);
+        updates.Clear();
+        foreach (var go in walk)
+        {
+            var comps = go.ComponentList;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i].Started && comps[i].Enabled)
+                {
+                    updates.Add(comps[i]);
+                }
+            }
+        }
+        walk.Clear();
+        updatesScene = scene;
+        updatesVersion = scene.TreeVersion;
     }
 
     private void RunLayouts()

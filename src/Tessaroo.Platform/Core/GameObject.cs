@@ -12,6 +12,7 @@ public sealed class GameObject
     private readonly List<GameObject> children = [];
     private readonly List<Component> components = [];
     private bool activeSelf = true;
+    private bool onTop;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
@@ -29,6 +30,22 @@ public sealed class GameObject
     public IReadOnlyList<GameObject> Children => children;
     public IReadOnlyList<Component> Components => components;
 
+    // The lists themselves, for the engine's walks of every frame (no interface calls).
+    internal List<GameObject> ChildList => children;
+    internal List<Component> ComponentList => components;
+
+    /// <summary>The first of the object's pictures, as <c>GetComponent&lt;Image&gt;()</c> finds it, without the search (read every frame).</summary>
+    public Image? FirstImage { get; private set; }
+
+    /// <summary>The first of the object's texts, as <c>GetComponent&lt;Text&gt;()</c> finds it.</summary>
+    public Text? FirstText { get; private set; }
+
+    /// <summary>The first of the object's group opacities, as <c>GetComponent&lt;GroupOpacity&gt;()</c> finds it.</summary>
+    public GroupOpacity? FirstGroupOpacity { get; private set; }
+
+    /// <summary>Whether the object carries a <see cref="StaticLayer"/>.</summary>
+    public bool HasStaticLayer { get; private set; }
+
     /// <summary>Bumped each time the object stops being shown, so that a gesture can tell it was released.</summary>
     public int ShowGeneration { get; private set; }
 
@@ -36,7 +53,18 @@ public sealed class GameObject
     /// Drawn, and found by the pointer, after everything else under its top-level object, with its subtree
     /// (a piece being held passes over the buttons). Its place in the tree, and so the order of frame steps, stays.
     /// </summary>
-    public bool OnTop { get; set; }
+    public bool OnTop
+    {
+        get => onTop;
+        set
+        {
+            if (onTop != value)
+            {
+                onTop = value;
+                Scene.TreeChanged();
+            }
+        }
+    }
 
     public bool ActiveSelf => activeSelf;
     public bool ActiveInHierarchy { get; private set; }
@@ -125,6 +153,7 @@ public sealed class GameObject
         }
 
         Parent = parent;
+        Scene.TreeChanged();
         if (parent is null)
         {
             Scene.AddRoot(this);
@@ -168,6 +197,7 @@ public sealed class GameObject
             return;
         }
         activeSelf = value;
+        Scene.TreeChanged();
         RefreshActive();
         Parent?.ChildrenChanged();
     }
@@ -178,11 +208,32 @@ public sealed class GameObject
     {
         component.GameObject = this;
         components.Add(component);
+        KeepFirst(component);
+        Scene.StartsPending = true;
         if (ActiveInHierarchy && Scene.IsAwake)
         {
             WakeAndEnable(component);
         }
         return component;
+    }
+
+    private void KeepFirst(Component component)
+    {
+        switch (component)
+        {
+            case Image image:
+                FirstImage ??= image;
+                break;
+            case Text text:
+                FirstText ??= text;
+                break;
+            case GroupOpacity group:
+                FirstGroupOpacity ??= group;
+                break;
+            case StaticLayer:
+                HasStaticLayer = true;
+                break;
+        }
     }
 
     public T? GetComponent<T>() where T : class
@@ -252,7 +303,11 @@ public sealed class GameObject
             return;
         }
         ActiveInHierarchy = should;
-        if (!should)
+        if (should)
+        {
+            Scene.StartsPending = true;
+        }
+        else
         {
             ShowGeneration++;
         }
@@ -293,6 +348,7 @@ public sealed class GameObject
 
     internal void WakeAndEnable(Component c)
     {
+        Scene.StartsPending = true;
         if (!c.Woken)
         {
             c.Woken = true;
@@ -308,6 +364,8 @@ public sealed class GameObject
 
     internal void RefreshComponentEnabled(Component c)
     {
+        Scene.TreeChanged();
+        Scene.StartsPending = true;
         if (!ActiveInHierarchy || !Scene.IsAwake)
         {
             return;

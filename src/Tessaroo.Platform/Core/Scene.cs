@@ -12,6 +12,9 @@ public sealed class Scene
     private readonly Stack<List<GameObject>> spareLists = new();
     private readonly List<GameObject> raised = [];
     private bool awake;
+    private List<GameObject>? drawnList;
+    private int drawnVersion;
+    private int drawnCount;
     private int building;
 
     internal Scene(Engine engine, string name)
@@ -32,6 +35,21 @@ public sealed class Scene
     /// <summary>False once another screen has replaced this one.</summary>
     public bool IsLoaded { get; internal set; } = true;
 
+    /// <summary>
+    /// Bumped by every change that can change which objects are shown and drawn or which components a frame
+    /// steps, or in which order: an object made, moved, shown, hidden or raised, a component enabled, disabled
+    /// or started (a component added is stepped once started).
+    /// </summary>
+    public int TreeVersion { get; private set; }
+
+    /// <summary>
+    /// Set whenever a component may have become due to start (woken, enabled, or its object shown); the start
+    /// phase walks the tree only then.
+    /// </summary>
+    internal bool StartsPending { get; set; } = true;
+
+    internal void TreeChanged() => TreeVersion++;
+
     internal bool IsAwake => awake && building == 0;
 
     /// <summary>Makes a new, shown object at the top level or under <paramref name="parent"/> (local position 0).</summary>
@@ -39,6 +57,7 @@ public sealed class Scene
     {
         var go = new GameObject(this, name);
         roots.Add(go);
+        TreeChanged();
         if (parent is not null)
         {
             go.SetParent(parent, keepWorld: false);
@@ -108,9 +127,17 @@ public sealed class Scene
         return null;
     }
 
-    internal void AddRoot(GameObject go) => roots.Add(go);
+    internal void AddRoot(GameObject go)
+    {
+        roots.Add(go);
+        TreeChanged();
+    }
 
-    internal void RemoveRoot(GameObject go) => GameObject.RemoveFrom(roots, go);
+    internal void RemoveRoot(GameObject go)
+    {
+        GameObject.RemoveFrom(roots, go);
+        TreeChanged();
+    }
 
     internal void Awaken()
     {
@@ -160,6 +187,22 @@ public sealed class Scene
         raised.Clear();
     }
 
+    /// <summary>
+    /// Fills <paramref name="into"/> as <see cref="VisitDrawn"/> does, unless the tree is as it was when this same
+    /// list was last filled here (the list is then left as it stands: read it, do not change it).
+    /// </summary>
+    public void ListDrawn(List<GameObject> into)
+    {
+        if (ReferenceEquals(into, drawnList) && drawnVersion == TreeVersion && drawnCount == into.Count && (into.Count == 0 || into[0].Scene == this))
+        {
+            return;
+        }
+        VisitDrawn(into);
+        drawnList = into;
+        drawnVersion = TreeVersion;
+        drawnCount = into.Count;
+    }
+
     private void CollectBelowRaised(GameObject go, List<GameObject> into)
     {
         if (!go.ActiveSelf)
@@ -172,9 +215,10 @@ public sealed class Scene
             return;
         }
         into.Add(go);
-        for (var i = 0; i < go.Children.Count; i++)
+        var children = go.ChildList;
+        for (var i = 0; i < children.Count; i++)
         {
-            CollectBelowRaised(go.Children[i], into);
+            CollectBelowRaised(children[i], into);
         }
     }
 
@@ -187,9 +231,10 @@ public sealed class Scene
             return;
         }
         into.Add(go);
-        for (var i = 0; i < go.Children.Count; i++)
+        var children = go.ChildList;
+        for (var i = 0; i < children.Count; i++)
         {
-            Collect(go.Children[i], into);
+            Collect(children[i], into);
         }
     }
 }

@@ -11,7 +11,7 @@ public sealed class GroupOpacity : Component
         var a = 1f;
         for (var o = go; o is not null; o = o.Parent)
         {
-            var g = o.GetComponent<GroupOpacity>();
+            var g = o.FirstGroupOpacity;
             if (g is not null && g.Enabled)
             {
                 a *= g.Alpha;
