@@ -72,4 +72,45 @@ public class DesignTests
         Assert.DoesNotContain(Refs(game), r => r.Contains("Raylib", StringComparison.OrdinalIgnoreCase));
         Assert.Contains("Tessaroo.Platform", Refs(game));
     }
+
+    [Fact]
+    public void No_frame_step_calls_the_base_s_empty_one_which_marks_a_component_as_having_none()
+    {
+        const BindingFlags Own = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        var baseStep = typeof(Component).GetMethod("Update", Own)!;
+        var steps = new[] { typeof(Engine).Assembly, typeof(GameHelp).Assembly }
+            .SelectMany(a => a.GetTypes())
+            .Where(t => t.IsSubclassOf(typeof(Component)))
+            .Select(t => t.GetMethod("Update", Own, Type.EmptyTypes))
+            .OfType<MethodInfo>()
+            .ToList();
+        Assert.NotEmpty(steps);
+        Assert.All(steps, m => Assert.False(Calls(m, baseStep), $"{m.DeclaringType!.Name}.Update calls base.Update(), which stops the engine stepping it"));
+    }
+
+    /// <summary>Whether the method's body has a call to <paramref name="target"/> (the call opcode and its method token).</summary>
+    private static bool Calls(MethodInfo method, MethodInfo target)
+    {
+        const byte CallOpcode = 0x28;
+        var il = method.GetMethodBody()?.GetILAsByteArray() ?? [];
+        for (var i = 0; i + 4 < il.Length; i++)
+        {
+            if (il[i] != CallOpcode)
+            {
+                continue;
+            }
+            try
+            {
+                if (method.Module.ResolveMethod(BitConverter.ToInt32(il, i + 1)) == target)
+                {
+                    return true;
+                }
+            }
+            catch (ArgumentException)
+            {
+                // Not a method token: the byte was part of another instruction.
+            }
+        }
+        return false;
+    }
 }

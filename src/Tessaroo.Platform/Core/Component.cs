@@ -12,7 +12,8 @@ namespace Tessaroo.Platform;
 /// OnEnable follows Awake directly.</item>
 /// <item>Start (<see cref="Start"/>): once, in the start phase of the first frame in which the component is
 /// active and enabled, before its first frame step.</item>
-/// <item>Frame step (<see cref="Update"/>): every frame while active and enabled, after the start phase, in tree order.</item>
+/// <item>Frame step (<see cref="Update"/>): every frame while active and enabled, after the start phase, in tree order.
+/// A component that does not override it is not stepped after its first frame (an override never calls the base's).</item>
 /// </list>
 /// The order of one frame is documented on <see cref="Engine.Step"/>.
 /// </summary>
@@ -26,6 +27,9 @@ public abstract class Component
     internal bool Woken { get; set; }
     internal bool Started { get; set; }
     internal bool EnabledNotified { get; set; }
+
+    /// <summary>The base's empty frame step ran: the component has none of its own, and the engine leaves it out.</summary>
+    internal bool StepsNothing { get; private set; }
 
     /// <summary>Whether the frame step runs; disabling keeps everything else as it is.</summary>
     public bool Enabled
@@ -53,5 +57,9 @@ public abstract class Component
     protected internal virtual void OnEnable() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
+    protected internal virtual void Update()
+    {
+        StepsNothing = true;
+        GameObject.Scene.TreeChanged();
+    }
 }

@@ -51,13 +51,32 @@ public sealed class Engine
     /// <summary>How many screen loads have happened (tests watch it for reloads).</summary>
     public int LoadCount { get; private set; }
 
-    private readonly Dictionary<Type, object> extensions = [];
+    private static int serviceKinds;
+    private object?[] extensions = [];
 
     /// <summary>Registers a service of the game's own (analytics, advertising, configuration) for its controllers.</summary>
-    public void SetService<T>(T service) where T : class => extensions[typeof(T)] = service;
+    public void SetService<T>(T service) where T : class
+    {
+        var slot = ServiceSlot<T>.Index;
+        if (slot >= extensions.Length)
+        {
+            Array.Resize(ref extensions, slot + 1);
+        }
+        extensions[slot] = service;
+    }
 
-    /// <summary>A service registered with <see cref="SetService{T}"/>, or null.</summary>
-    public T? GetService<T>() where T : class => extensions.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    /// <summary>A service registered with <see cref="SetService{T}"/>, or null (read every frame, so no look-up by type).</summary>
+    public T? GetService<T>() where T : class
+    {
+        var slot = ServiceSlot<T>.Index;
+        return slot < extensions.Length ? (T?)extensions[slot] : null;
+    }
+
+    /// <summary>The place of each kind of service in every engine's table, given out as kinds are first used.</summary>
+    private static class ServiceSlot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref serviceKinds) - 1;
+    }
 
     /// <summary>
     /// Adds work of a service that must run on the frame loop once a frame, before the frame's pointer events
@@ -234,7 +253,7 @@ public sealed class Engine
         }
     }
 
-    /// <summary>The started, enabled components of the shown objects, in tree order.</summary>
+    /// <summary>The started, enabled components of the shown objects that have a frame step, in tree order.</summary>
     private void CollectUpdates(Scene scene)
     {
         scene.VisitShown(walk);
@@ -244,9 +263,10 @@ public sealed class Engine
             var comps = go.ComponentList;
             for (var i = 0; i < comps.Count; i++)
             {
-                if (comps[i].Started && comps[i].Enabled)
+                var c = comps[i];
+                if (c.Started && c.Enabled && !c.StepsNothing)
                 {
-                    updates.Add(comps[i]);
+                    updates.Add(c);
                 }
             }
         }
