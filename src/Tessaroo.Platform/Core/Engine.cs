@@ -17,14 +17,20 @@ public sealed class EngineServices
 public sealed class Engine
 {
     private readonly Dictionary<string, Action<Scene>> screens = new(StringComparer.Ordinal);
-    private readonly List<GameObject> walk = [];
-    private readonly List<Component> due = [];
-    private readonly List<Component> updates = [];
+    /// <summary>
+    /// What the lists of a frame's walks hold from the start (a screen of a few hundred objects fits), so that
+    /// a frame allocates nothing when the screen first grows.
+    /// </summary>
+    internal const int ListCapacity = 1024;
+
+    private readonly List<GameObject> walk = new(ListCapacity);
+    private readonly List<Component> due = new(ListCapacity);
+    private readonly List<Component> updates = new(ListCapacity);
     private Scene? updatesScene;
     private int updatesVersion;
     private readonly List<RowLayout> layouts = [];
     private readonly List<IFrameHook> frameHooks = [];
-    private readonly List<GameObject> pauseWalk = [];
+    private readonly List<GameObject> pauseWalk = new(ListCapacity);
     private string? requestedLoad;
 
     public Engine(EngineServices services, FrameTime? time = null)
@@ -32,6 +38,24 @@ public sealed class Engine
         Services = services;
         Time = time ?? new FrameTime();
         Pointer = new PointerInput(this);
+        for (var i = 0; i < SpareListsAtStart; i++)
+        {
+            spareLists.Push(new List<GameObject>(256));
+        }
+    }
+
+    /// <summary>Scratch lists made up front, one for each level of a nested walk (hiding a parent hides its children).</summary>
+    private const int SpareListsAtStart = 8;
+
+    private readonly Stack<List<GameObject>> spareLists = new(SpareListsAtStart);
+
+    /// <summary>A scratch list for walks that run handlers (which may walk again); hand it back when done.</summary>
+    internal List<GameObject> RentList() => spareLists.Count > 0 ? spareLists.Pop() : [];
+
+    internal void ReturnList(List<GameObject> list)
+    {
+        list.Clear();
+        spareLists.Push(list);
     }
 
     public EngineServices Services { get; }

@@ -190,6 +190,9 @@ public sealed class GameObject
         }
     }
 
+    /// <summary>Makes room for <paramref name="count"/> children, so that taking them in later allocates nothing.</summary>
+    public void MakeRoomForChildren(int count) => children.EnsureCapacity(count);
+
     public void SetActive(bool value)
     {
         if (activeSelf == value)
@@ -337,13 +340,13 @@ public sealed class GameObject
             return;
         }
         // A handler may move children away (or add some) while we walk them: walk a copy.
-        var kids = Scene.RentList();
+        var kids = Scene.Engine.RentList();
         kids.AddRange(CollectionsMarshal.AsSpan(children));
         for (var i = 0; i < kids.Count && ActiveInHierarchy == should; i++)
         {
             kids[i].RefreshActive();
         }
-        Scene.ReturnList(kids);
+        Scene.Engine.ReturnList(kids);
     }
 
     internal void WakeAndEnable(Component c)

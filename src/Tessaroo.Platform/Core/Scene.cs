@@ -8,9 +8,9 @@ namespace Tessaroo.Platform;
 /// </summary>
 public sealed class Scene
 {
-    private readonly List<GameObject> roots = [];
-    private readonly Stack<List<GameObject>> spareLists = new();
-    private readonly List<GameObject> raised = [];
+    // Room for the top-level objects a screen gathers as pools release theirs, and for a few raised objects.
+    private readonly List<GameObject> roots = new(256);
+    private readonly List<GameObject> raised = new(8);
     private bool awake;
     private List<GameObject>? drawnList;
     private int drawnVersion;
@@ -147,15 +147,6 @@ public sealed class Scene
         {
             root.WakeTree();
         }
-    }
-
-    /// <summary>A scratch list for walks that run handlers (which may walk again); hand it back when done.</summary>
-    internal List<GameObject> RentList() => spareLists.Count > 0 ? spareLists.Pop() : [];
-
-    internal void ReturnList(List<GameObject> list)
-    {
-        list.Clear();
-        spareLists.Push(list);
     }
 
     /// <summary>Visits shown objects depth first, parents before children, in child order (the drawing order).</summary>

@@ -15,8 +15,9 @@ namespace Tessaroo.Platform;
 public sealed class PointerInput
 {
     private readonly Engine engine;
-    private readonly Queue<PointerEvent> queue = new();
-    private readonly List<GameObject> shown = [];
+    // Sized for a busy frame of events and a full screen up front: routing allocates nothing, not even once.
+    private readonly Queue<PointerEvent> queue = new(64);
+    private readonly List<GameObject> shown = new(Engine.ListCapacity);
     private GameObject? target;
     private int targetGeneration;
     private int activePointer = -1;
@@ -111,7 +112,7 @@ public sealed class PointerInput
         dragging = false;
         target = scene is null ? null : HitTest(scene, at);
         targetGeneration = target?.ShowGeneration ?? 0;
-        Send<IPressHandler>(static h => h.OnPress());
+        Send(Gesture.Press);
     }
 
     private void MoveTo(Vector3 at)
@@ -120,25 +121,25 @@ public sealed class PointerInput
         if (!dragging && Vector3.Distance(at, downAt) > DragThreshold)
         {
             dragging = true;
-            Send<IDragBeginHandler>(static h => h.OnDragBegin());
+            Send(Gesture.DragBegin);
         }
         if (dragging)
         {
-            Send<IDragMoveHandler>(static h => h.OnDragMove());
+            Send(Gesture.DragMove);
         }
     }
 
     private void EndGesture()
     {
         var scene = engine.Scene;
-        Send<IReleaseHandler>(static h => h.OnRelease());
+        Send(Gesture.Release);
         if (dragging)
         {
-            Send<IDragEndHandler>(static h => h.OnDragEnd());
+            Send(Gesture.DragEnd);
         }
         else if (TargetAlive() && scene is not null && HitTest(scene, Position) == target)
         {
-            Send<ITapHandler>(static h => h.OnTap());
+            Send(Gesture.Tap);
         }
         ResetGesture();
     }
@@ -147,7 +148,7 @@ public sealed class PointerInput
     {
         if (activePointer >= 0)
         {
-            Send<ICancelHandler>(static h => h.OnCancel());
+            Send(Gesture.Cancel);
             ResetGesture();
         }
     }
@@ -156,7 +157,7 @@ public sealed class PointerInput
         target is not null && target.ActiveInHierarchy && target.ShowGeneration == targetGeneration
         && target.Scene == engine.Scene && target.Scene.IsLoaded;
 
-    private void Send<T>(Action<T> call) where T : class
+    private void Send(Gesture gesture)
     {
         if (!TargetAlive())
         {
@@ -165,14 +166,41 @@ public sealed class PointerInput
         var comps = target!.Components;
         for (var i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is T h && comps[i].IsActiveAndEnabled)
+            if (comps[i].IsActiveAndEnabled && Deliver(comps[i], gesture) && !TargetAlive())
             {
-                call(h);
-                if (!TargetAlive())
-                {
-                    return;
-                }
+                return;
             }
+        }
+    }
+
+    /// <summary>Hands the gesture to the component if it handles it (a switch, not a delegate: nothing is made).</summary>
+    private static bool Deliver(Component c, Gesture gesture)
+    {
+        switch (gesture)
+        {
+            case Gesture.Press when c is IPressHandler h:
+                h.OnPress();
+                return true;
+            case Gesture.Release when c is IReleaseHandler h:
+                h.OnRelease();
+                return true;
+            case Gesture.Tap when c is ITapHandler h:
+                h.OnTap();
+                return true;
+            case Gesture.DragBegin when c is IDragBeginHandler h:
+                h.OnDragBegin();
+                return true;
+            case Gesture.DragMove when c is IDragMoveHandler h:
+                h.OnDragMove();
+                return true;
+            case Gesture.DragEnd when c is IDragEndHandler h:
+                h.OnDragEnd();
+                return true;
+            case Gesture.Cancel when c is ICancelHandler h:
+                h.OnCancel();
+                return true;
+            default:
+                return false;
         }
     }
 
@@ -189,6 +217,17 @@ public sealed class PointerInput
             }
         }
         return null;
+    }
+
+    private enum Gesture
+    {
+        Press,
+        Release,
+        Tap,
+        DragBegin,
+        DragMove,
+        DragEnd,
+        Cancel,
     }
 
     private enum PointerKind

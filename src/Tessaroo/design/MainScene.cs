@@ -73,6 +73,8 @@ public static class MainScene
         }
 
         var boardObject = Obj(s, "board", runGame, Layout.BoardOrigin.X, Layout.BoardOrigin.Y);
+        // Its cells, the cells of lines about to clear over them, and the preview.
+        boardObject.MakeRoomForChildren(2 * GameHelp.MAX_ROWS * GameHelp.MAX_COLUMNS + 1);
         var board = boardObject.AddComponent<GameHelp>();
         board.block = t.Block;
         board.shadow = t.Shadow;
