@@ -14,7 +14,7 @@ namespace Tessaroo.Desktop.Rendering;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly List<GameObject> shown = new(1024);
-    private readonly List<Texture2D> pages = [];
+    private readonly List<Texture2D> pages = new(16);
     // Sized for every sprite at once: the rest of the art arriving beside the first frames does not grow it.
     private readonly Dictionary<string, AtlasRegion> regions = new(Art.SpritePainter.Count, StringComparer.Ordinal);
     private Task<SpriteAtlas>? lateArt;
@@ -64,15 +64,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void Take(SpriteAtlas atlas)
     {
+        // Index loops and a room-for-all page list: the rest of the art, taken in a frame, allocates nothing.
         var first = pages.Count;
-        foreach (var page in atlas.Pages)
+        for (var i = 0; i < atlas.Pages.Count; i++)
         {
-            pages.Add(Upload(page));
+            pages.Add(Upload(atlas.Pages[i]));
         }
-        foreach (var (name, region) in atlas.Regions)
-        {
-            regions[name] = region with { Page = region.Page + first };
-        }
+        atlas.CopyRegionsInto(regions, first);
         atlas.Dispose();
     }
 

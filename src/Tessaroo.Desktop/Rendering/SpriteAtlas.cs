@@ -75,15 +75,26 @@ internal sealed class SpriteAtlas : IDisposable
 
     private int holders = 1;
 
+    private readonly Dictionary<string, AtlasRegion> regions;
+
     private SpriteAtlas(AtlasPage[] pages, Dictionary<string, AtlasRegion> regions)
     {
         Pages = pages;
-        Regions = regions;
+        this.regions = regions;
         FirstPages = pages.Length;
     }
 
     public IReadOnlyList<AtlasPage> Pages { get; }
-    public IReadOnlyDictionary<string, AtlasRegion> Regions { get; }
+    public IReadOnlyDictionary<string, AtlasRegion> Regions => regions;
+
+    /// <summary>Every region into <paramref name="into"/>, its page moved on by <paramref name="firstPage"/> (a walk that allocates nothing).</summary>
+    public void CopyRegionsInto(Dictionary<string, AtlasRegion> into, int firstPage)
+    {
+        foreach (var (name, region) in regions)
+        {
+            into[name] = region with { Page = region.Page + firstPage };
+        }
+    }
 
     /// <summary>One more user of the pixels (the cache's writer beside the upload); each one disposes once.</summary>
     public SpriteAtlas Hold()
@@ -97,9 +108,9 @@ internal sealed class SpriteAtlas : IDisposable
     {
         if (Interlocked.Decrement(ref holders) == 0)
         {
-            foreach (var page in Pages)
+            for (var i = 0; i < Pages.Count; i++)
             {
-                page.Free();
+                Pages[i].Free();
             }
         }
     }
