@@ -1,5 +1,5 @@
 using Tessaroo.Design;
-using Tessaroo.Desktop.Art;
+using Tessaroo.Media.Art;
 using Tessaroo.Desktop.Rendering;
 
 namespace Tessaroo.Desktop.Tests;
