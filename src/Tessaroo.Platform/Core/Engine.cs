@@ -40,23 +40,15 @@ public sealed class Engine
         Pointer = new PointerInput(this);
         for (var i = 0; i < SpareListsAtStart; i++)
         {
-            spareLists.Push(new List<GameObject>(256));
+            SpareLists.Push(new List<GameObject>(256));
         }
     }
 
     /// <summary>Scratch lists made up front, one for each level of a nested walk (hiding a parent hides its children).</summary>
     private const int SpareListsAtStart = 8;
 
-    private readonly Stack<List<GameObject>> spareLists = new(SpareListsAtStart);
-
-    /// <summary>A scratch list for walks that run handlers (which may walk again); hand it back when done.</summary>
-    internal List<GameObject> RentList() => spareLists.Count > 0 ? spareLists.Pop() : [];
-
-    internal void ReturnList(List<GameObject> list)
-    {
-        list.Clear();
-        spareLists.Push(list);
-    }
+    /// <summary>Scratch lists for walks that run handlers, shared by every screen this engine loads.</summary>
+    internal Stack<List<GameObject>> SpareLists { get; } = new(SpareListsAtStart);
 
     public EngineServices Services { get; }
     public ILog Log => Services.Log;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Tessaroo.Platform;
@@ -212,7 +213,6 @@ public sealed class GameObject
         component.GameObject = this;
         components.Add(component);
         KeepFirst(component);
-        Scene.StartsPending = true;
         if (ActiveInHierarchy && Scene.IsAwake)
         {
             WakeAndEnable(component);
@@ -241,6 +241,19 @@ public sealed class GameObject
 
     public T? GetComponent<T>() where T : class
     {
+        // The kinds kept as they are added are not searched for.
+        if (typeof(T) == typeof(Image))
+        {
+            return Unsafe.As<T>(FirstImage);
+        }
+        if (typeof(T) == typeof(Text))
+        {
+            return Unsafe.As<T>(FirstText);
+        }
+        if (typeof(T) == typeof(GroupOpacity))
+        {
+            return Unsafe.As<T>(FirstGroupOpacity);
+        }
         foreach (var c in components)
         {
             if (c is T t)
@@ -306,11 +319,7 @@ public sealed class GameObject
             return;
         }
         ActiveInHierarchy = should;
-        if (should)
-        {
-            Scene.StartsPending = true;
-        }
-        else
+        if (!should)
         {
             ShowGeneration++;
         }
@@ -335,23 +344,32 @@ public sealed class GameObject
                 }
             }
         }
+        else if (should)
+        {
+            // Shown while a copy is being built: a woken component here may be due, though none is woken now.
+            Scene.StartsPending = true;
+        }
         if (children.Count == 0)
         {
             return;
         }
         // A handler may move children away (or add some) while we walk them: walk a copy.
-        var kids = Scene.Engine.RentList();
+        var kids = Scene.RentList();
         kids.AddRange(CollectionsMarshal.AsSpan(children));
         for (var i = 0; i < kids.Count && ActiveInHierarchy == should; i++)
         {
             kids[i].RefreshActive();
         }
-        Scene.Engine.ReturnList(kids);
+        Scene.ReturnList(kids);
     }
 
     internal void WakeAndEnable(Component c)
     {
-        Scene.StartsPending = true;
+        // Woken, enabled or shown, a component not yet started may be due to start.
+        if (!c.Started)
+        {
+            Scene.StartsPending = true;
+        }
         if (!c.Woken)
         {
             c.Woken = true;
@@ -368,9 +386,14 @@ public sealed class GameObject
     internal void RefreshComponentEnabled(Component c)
     {
         Scene.TreeChanged();
-        Scene.StartsPending = true;
-        if (!ActiveInHierarchy || !Scene.IsAwake)
+        if (!ActiveInHierarchy)
         {
+            return;
+        }
+        if (!Scene.IsAwake)
+        {
+            // Enabled while a copy is being built: it may be due to start, though it is not woken now.
+            Scene.StartsPending = true;
             return;
         }
         if (c.Enabled)

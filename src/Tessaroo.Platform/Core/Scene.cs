@@ -11,6 +11,7 @@ public sealed class Scene
     // Room for the top-level objects a screen gathers as pools release theirs, and for a few raised objects.
     private readonly List<GameObject> roots = new(256);
     private readonly List<GameObject> raised = new(8);
+    private readonly Stack<List<GameObject>> spareLists;
     private bool awake;
     private List<GameObject>? drawnList;
     private int drawnVersion;
@@ -22,6 +23,7 @@ public sealed class Scene
         Engine = engine;
         Name = name;
         Scheduler = new Scheduler(this);
+        spareLists = engine.SpareLists;
     }
 
     public Engine Engine { get; }
@@ -43,8 +45,8 @@ public sealed class Scene
     public int TreeVersion { get; private set; }
 
     /// <summary>
-    /// Set whenever a component may have become due to start (woken, enabled, or its object shown); the start
-    /// phase walks the tree only then.
+    /// Set whenever a component not yet started may have become due to start (woken, enabled, or its object
+    /// shown: each goes through <see cref="GameObject.WakeAndEnable"/>); the start phase walks the tree only then.
     /// </summary>
     internal bool StartsPending { get; set; } = true;
 
@@ -147,6 +149,15 @@ public sealed class Scene
         {
             root.WakeTree();
         }
+    }
+
+    /// <summary>A scratch list for walks that run handlers (which may walk again); hand it back when done.</summary>
+    internal List<GameObject> RentList() => spareLists.Count > 0 ? spareLists.Pop() : [];
+
+    internal void ReturnList(List<GameObject> list)
+    {
+        list.Clear();
+        spareLists.Push(list);
     }
 
     /// <summary>Visits shown objects depth first, parents before children, in child order (the drawing order).</summary>

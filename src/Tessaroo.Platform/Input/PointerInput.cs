@@ -24,6 +24,19 @@ public sealed class PointerInput
     private Vector3 downAt;
     private bool dragging;
 
+    // The handlers' calls, made with the first engine (the static constructor runs then), never on a gesture.
+    private static readonly Action<IPressHandler> PressCall = static h => h.OnPress();
+    private static readonly Action<IReleaseHandler> ReleaseCall = static h => h.OnRelease();
+    private static readonly Action<ITapHandler> TapCall = static h => h.OnTap();
+    private static readonly Action<IDragBeginHandler> DragBeginCall = static h => h.OnDragBegin();
+    private static readonly Action<IDragMoveHandler> DragMoveCall = static h => h.OnDragMove();
+    private static readonly Action<IDragEndHandler> DragEndCall = static h => h.OnDragEnd();
+    private static readonly Action<ICancelHandler> CancelCall = static h => h.OnCancel();
+
+    static PointerInput()
+    {
+    }
+
     internal PointerInput(Engine engine) => this.engine = engine;
 
     /// <summary>Movement in design units after which a press becomes a drag.</summary>
@@ -112,7 +125,7 @@ public sealed class PointerInput
         dragging = false;
         target = scene is null ? null : HitTest(scene, at);
         targetGeneration = target?.ShowGeneration ?? 0;
-        Send(Gesture.Press);
+        Send(PressCall);
     }
 
     private void MoveTo(Vector3 at)
@@ -121,25 +134,25 @@ public sealed class PointerInput
         if (!dragging && Vector3.Distance(at, downAt) > DragThreshold)
         {
             dragging = true;
-            Send(Gesture.DragBegin);
+            Send(DragBeginCall);
         }
         if (dragging)
         {
-            Send(Gesture.DragMove);
+            Send(DragMoveCall);
         }
     }
 
     private void EndGesture()
     {
         var scene = engine.Scene;
-        Send(Gesture.Release);
+        Send(ReleaseCall);
         if (dragging)
         {
-            Send(Gesture.DragEnd);
+            Send(DragEndCall);
         }
         else if (TargetAlive() && scene is not null && HitTest(scene, Position) == target)
         {
-            Send(Gesture.Tap);
+            Send(TapCall);
         }
         ResetGesture();
     }
@@ -148,7 +161,7 @@ public sealed class PointerInput
     {
         if (activePointer >= 0)
         {
-            Send(Gesture.Cancel);
+            Send(CancelCall);
             ResetGesture();
         }
     }
@@ -157,7 +170,7 @@ public sealed class PointerInput
         target is not null && target.ActiveInHierarchy && target.ShowGeneration == targetGeneration
         && target.Scene == engine.Scene && target.Scene.IsLoaded;
 
-    private void Send(Gesture gesture)
+    private void Send<T>(Action<T> call) where T : class
     {
         if (!TargetAlive())
         {
@@ -166,41 +179,14 @@ public sealed class PointerInput
         var comps = target!.Components;
         for (var i = 0; i < comps.Count; i++)
         {
-            if (comps[i].IsActiveAndEnabled && Deliver(comps[i], gesture) && !TargetAlive())
+            if (comps[i] is T h && comps[i].IsActiveAndEnabled)
             {
-                return;
+                call(h);
+                if (!TargetAlive())
+                {
+                    return;
+                }
             }
-        }
-    }
-
-    /// <summary>Hands the gesture to the component if it handles it (a switch, not a delegate: nothing is made).</summary>
-    private static bool Deliver(Component c, Gesture gesture)
-    {
-        switch (gesture)
-        {
-            case Gesture.Press when c is IPressHandler h:
-                h.OnPress();
-                return true;
-            case Gesture.Release when c is IReleaseHandler h:
-                h.OnRelease();
-                return true;
-            case Gesture.Tap when c is ITapHandler h:
-                h.OnTap();
-                return true;
-            case Gesture.DragBegin when c is IDragBeginHandler h:
-                h.OnDragBegin();
-                return true;
-            case Gesture.DragMove when c is IDragMoveHandler h:
-                h.OnDragMove();
-                return true;
-            case Gesture.DragEnd when c is IDragEndHandler h:
-                h.OnDragEnd();
-                return true;
-            case Gesture.Cancel when c is ICancelHandler h:
-                h.OnCancel();
-                return true;
-            default:
-                return false;
         }
     }
 
@@ -217,17 +203,6 @@ public sealed class PointerInput
             }
         }
         return null;
-    }
-
-    private enum Gesture
-    {
-        Press,
-        Release,
-        Tap,
-        DragBegin,
-        DragMove,
-        DragEnd,
-        Cancel,
     }
 
     private enum PointerKind
