@@ -251,7 +251,15 @@ public sealed class SquareCtr : Component, IPressHandler, IReleaseHandler, IDrag
         GameObject.Position = GripPoint - offset;
     }
 
-    public void OnPress() => GameCommands.PickUp(this, Pointer, followsPointer: true);
+    /// <summary>A press on a tray piece selects it, and the piece follows the pointer from where it was pressed.</summary>
+    public void OnPress()
+    {
+        var slot = PreSquare.instance.list.IndexOf(this);
+        if (slot >= 0 && GameCommands.Apply(GameCommand.Select(slot)) && IsHeld)
+        {
+            Grip(Pointer, followsPointer: true);
+        }
+    }
 
     protected override void Update()
     {
@@ -292,7 +300,7 @@ public sealed class SquareCtr : Component, IPressHandler, IReleaseHandler, IDrag
         }
         if (!isDrag)
         {
-            GameCommands.Cancel();
+            GameCommands.Apply(GameCommand.Cancel);
             return;
         }
         SetScale(HeldScale);
@@ -313,6 +321,7 @@ public sealed class SquareCtr : Component, IPressHandler, IReleaseHandler, IDrag
         if (IsHeld)
         {
             GameCommands.CarryTo(Pointer);
+            GameCommands.NoteAim();
         }
     }
 
@@ -320,7 +329,7 @@ public sealed class SquareCtr : Component, IPressHandler, IReleaseHandler, IDrag
     {
         if (IsHeld)
         {
-            GameCommands.Drop();
+            GameCommands.Apply(GameCommand.Drop);
         }
     }
 
@@ -329,7 +338,7 @@ public sealed class SquareCtr : Component, IPressHandler, IReleaseHandler, IDrag
     {
         if (IsHeld)
         {
-            GameCommands.Cancel();
+            GameCommands.Apply(GameCommand.Cancel);
         }
     }
 
