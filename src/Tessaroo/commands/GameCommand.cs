@@ -50,7 +50,7 @@ public enum CommandKind : byte
     /// <summary>Music on or off (A: 1 on).</summary>
     Music,
 
-    /// <summary>Sound effects on or off (A: 1 on).</summary>
+    /// <summary>Sound effects on or off (A: 1 on; B: 1 by the pause panel's switch, which clicks before it switches).</summary>
     Effects,
 
     /// <summary>Less motion on or off (A: 1 on).</summary>
@@ -103,7 +103,7 @@ public readonly record struct GameCommand(CommandKind Kind, int A = 0, int B = 0
 
     public static GameCommand Music(bool on) => new(CommandKind.Music, on ? 1 : 0);
 
-    public static GameCommand Effects(bool on) => new(CommandKind.Effects, on ? 1 : 0);
+    public static GameCommand Effects(bool on, bool bySwitch = false) => new(CommandKind.Effects, on ? 1 : 0, bySwitch ? 1 : 0);
 
     public static GameCommand Motion(bool on) => new(CommandKind.Motion, on ? 1 : 0);
 
@@ -115,7 +115,7 @@ public readonly record struct GameCommand(CommandKind Kind, int A = 0, int B = 0
          "restart", "new-game", "share", "music", "effects", "motion", "keys"];
 
     /// <summary>How many numbers follow each kind's word, in the order of <see cref="CommandKind"/>.</summary>
-    private static readonly byte[] Arity = [1, 2, 2, 0, 0, 1, 2, 1, 0, 1, 0, 0, 0, 0, 1, 1, 1, 1];
+    private static readonly byte[] Arity = [1, 2, 2, 0, 0, 1, 2, 1, 0, 1, 0, 0, 0, 0, 1, 2, 1, 1];
 
     /// <summary>Enough for a word and two numbers of any size.</summary>
     public const int MaxChars = 64;

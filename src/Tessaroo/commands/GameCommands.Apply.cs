@@ -63,7 +63,7 @@ public static partial class GameCommands
         CommandKind.NewGame => NewGame(),
         CommandKind.Share => Share(),
         CommandKind.Music => SetMusic(c.A != 0),
-        CommandKind.Effects => SetEffects(c.A != 0),
+        CommandKind.Effects => SetEffects(c.A != 0, bySwitch: c.B != 0),
         CommandKind.Motion => SetMotion(c.A != 0),
         CommandKind.Keys => ShowKeys(c.A != 0),
         _ => false,
@@ -193,11 +193,25 @@ public static partial class GameCommands
         return true;
     }
 
-    /// <summary>The sound effects switched, as the pause panel's switch does it (from the keys too).</summary>
-    private static bool SetEffects(bool on)
+    /// <summary>The sound effects switched: the switch clicks first, the key after (switched off, it is silent).</summary>
+    private static bool SetEffects(bool on, bool bySwitch)
     {
-        Board.paushGame.changeVoice(on);
+        if (bySwitch)
+        {
+            Board.paushGame.changeVoice(on);
+            return true;
+        }
+        var sound = AudioPlayCtr.instance;
+        if (on)
+        {
+            sound.openVoice();
+        }
+        else
+        {
+            sound.closeVoice();
+        }
         FollowSwitch("card/voice", on);
+        sound.playClickVoice();
         return true;
     }
 

@@ -254,8 +254,15 @@ public sealed class SquareCtr : Component, IPressHandler, IReleaseHandler, IDrag
     /// <summary>A press on a tray piece selects it, and the piece follows the pointer from where it was pressed.</summary>
     public void OnPress()
     {
-        var slot = PreSquare.instance.list.IndexOf(this);
-        if (slot >= 0 && GameCommands.Apply(GameCommand.Select(slot)) && IsHeld)
+        var tray = PreSquare.instance;
+        var slot = tray.list.IndexOf(this);
+        if (slot < 0 || GameObject.Parent != tray.GameObject)
+        {
+            // The tutorial's done piece, on the board for a moment before the next step takes it away: it can
+            // be held, never placed, so there is nothing for a replay to do.
+            GameCommands.PickUp(this, Pointer, followsPointer: true);
+        }
+        else if (GameCommands.Apply(GameCommand.Select(slot)) && IsHeld)
         {
             Grip(Pointer, followsPointer: true);
         }

@@ -21,7 +21,7 @@ public sealed class PauseGameCtr : Component
         if (voice is not null)
         {
             var sw = voice.AddComponent<SwitchButCtr>();
-            sw.setOnLister(static on => GameCommands.Apply(GameCommand.Effects(on)));
+            sw.setOnLister(static on => GameCommands.Apply(GameCommand.Effects(on, bySwitch: true)));
             sw.setIsOn(AudioPlayCtr.instance.audioTag() > 1);
         }
         var music = Scene.Find("music");
@@ -39,6 +39,7 @@ public sealed class PauseGameCtr : Component
         AudioPlayCtr.instance.playClickVoice();
     }
 
+    /// <summary>The switch clicks first: sound switched off still clicks, switched on it is silent.</summary>
     public void changeVoice(bool isOn)
     {
         AudioPlayCtr.instance.playClickVoice();
