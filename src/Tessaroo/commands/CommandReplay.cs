@@ -45,6 +45,10 @@ public sealed class CommandReplay : IFrameHook
         {
             GameCommands.Apply(commands[next].Command);
             next++;
+            if (next == commands.Count)
+            {
+                engine.Log.Info($"The recording has been played to its end: {commands.Count} commands, the last in frame {frame}.");
+            }
         }
     }
 
