@@ -47,7 +47,8 @@ internal static class DesktopApp
             return 4;
         }
         crashes.UseDataFolder(data.Path);
-        if (!session.Begin(data.Path, options.Record, log))
+        var startState = session.ReplayStartState ?? (options.StartState is null ? null : Path.GetFullPath(options.StartState));
+        if (!session.Begin(data.Path, startState, options.Record, log))
         {
             return 1;
         }
@@ -61,7 +62,7 @@ internal static class DesktopApp
         var paths = new RunPaths(
             Screenshot: options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
             DumpState: options.DumpState is null ? null : Path.GetFullPath(options.DumpState),
-            StartState: options.StartState is null ? null : Path.GetFullPath(options.StartState),
+            StartState: startState,
             DataDir: data.Path);
         if (paths.Screenshot is not null && !Screenshot.MakeFolder(paths.Screenshot, log))
         {

@@ -33,6 +33,10 @@ internal sealed class Session : IDisposable
     /// <summary>The data folder of a replay, made from the recording's files; null otherwise.</summary>
     public string? DataDir => replayFolder;
 
+    /// <summary>The start state a replay lays out, where the session it plays had one.</summary>
+    public string? ReplayStartState =>
+        Replay?.Start.Files.ContainsKey(RecordingStart.StartStateName) == true ? Path.Combine(replayFolder!, RecordingStart.StartStateName) : null;
+
     public CommandJournal? Journal { get; private set; }
 
     /// <summary>The session the command line asks for; null (with one error line) when its recording cannot be played.</summary>
@@ -86,9 +90,9 @@ internal sealed class Session : IDisposable
     /// The journal of the session begun on the data folder's files as they are now (before the game reads
     /// them); with --record its file is made anew. False (with one error line) when that file cannot be written.
     /// </summary>
-    public bool Begin(string? dataDir, string? recordTo, ILog log)
+    public bool Begin(string? dataDir, string? startState, string? recordTo, ILog log)
     {
-        var start = Replay?.Start ?? new RecordingStart(Seed, CarriedFiles(dataDir));
+        var start = Replay?.Start ?? new RecordingStart(Seed, CarriedFiles(dataDir, startState));
         if (recordTo is not null)
         {
             try
@@ -109,18 +113,19 @@ internal sealed class Session : IDisposable
     }
 
     /// <summary>The files a replay needs of the data folder, as the session begins; one that cannot be read is left out.</summary>
-    private static Dictionary<string, string> CarriedFiles(string? dataDir)
+    private static Dictionary<string, string> CarriedFiles(string? dataDir, string? startState)
     {
         var files = new Dictionary<string, string>(StringComparer.Ordinal);
-        if (dataDir is null)
-        {
-            return files;
-        }
         foreach (var name in RecordingStart.FileNames)
         {
+            var path = name == RecordingStart.StartStateName ? startState : dataDir is null ? null : Path.Combine(dataDir, name);
+            if (path is null)
+            {
+                continue;
+            }
             try
             {
-                files[name] = Encoding.UTF8.GetString(RegularFile.ReadAllBytes(Path.Combine(dataDir, name), MaxCarriedBytes));
+                files[name] = Encoding.UTF8.GetString(RegularFile.ReadAllBytes(path, MaxCarriedBytes));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

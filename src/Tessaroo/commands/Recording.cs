@@ -47,8 +47,9 @@ public readonly record struct RecordedCommand(int Frame, float Time, GameCommand
 }
 
 /// <summary>
-/// Where a session began: the seed of its random generator and the files of the data folder the game read at
-/// start (the settings, the kept game, the motion setting), so that a replay starts where the session did.
+/// Where a session began: the seed of its random generator and the files the game read at start (of the data
+/// folder: the settings, the kept game, the motion setting; and a test's start state, laid out once the game
+/// has settled), so that a replay starts where the session did.
 /// </summary>
 public sealed record RecordingStart(int Seed, IReadOnlyDictionary<string, string> Files)
 {
@@ -59,7 +60,10 @@ public sealed record RecordingStart(int Seed, IReadOnlyDictionary<string, string
     public const int Version = 1;
 
     /// <summary>The files of the data folder a recording carries; nothing else is read from it.</summary>
-    public static readonly string[] FileNames = ["prefs.json", "game.json", "motion.json"];
+    public static readonly string[] FileNames = ["prefs.json", "game.json", "motion.json", StartStateName];
+
+    /// <summary>The name a test's start state is carried under.</summary>
+    public const string StartStateName = "start-state.json";
 
     /// <summary>The first line: the marker, the version and the start as JSON.</summary>
     public string HeaderLine()
