@@ -79,6 +79,30 @@ public sealed class ReplayWindowTests : IDisposable
         replay.Stop();
     }
 
+    private static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+
+    [Fact]
+    public void A_recording_cut_short_is_named_in_one_line_and_played_up_to_its_last_whole_command()
+    {
+        File.WriteAllText(In("cut.recording"), "tessaroo-recording 1 {\"seed\":1,\"files\":{}}\n41 0.65 select 0\n50 0.8 aim 2 2\n52 0.83 dro");
+        var run = RealProgram.Run(["--replay", In("cut.recording")], NoDisplay);
+
+        // Past the recording: it is the missing display that stops this run.
+        Assert.Equal(2, run.StderrLines.Length);
+        Assert.Contains($"The recording {In("cut.recording")} is played up to its last whole command: it is cut short in line 4, after its command 2.", run.StderrLines[0]);
+        Assert.Contains("No display", run.StderrLines[1]);
+    }
+
+    [Fact]
+    public void A_recording_that_cannot_be_written_is_one_line_and_exit_code_1()
+    {
+        Directory.CreateDirectory(In("a folder"));
+        var run = RealProgram.Run(["--record", In("a folder"), "--data-dir", In("data")], NoDisplay);
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.StartsWith($"error: The recording {In("a folder")} cannot be written", Assert.Single(run.StderrLines));
+    }
+
     [Theory]
     [InlineData("not a recording", "{}\n", "cannot be played: it is not a recording")]
     [InlineData("another version", "tessaroo-recording 9 {\"seed\":1,\"files\":{}}\n", "cannot be played: it is a recording of version 9")]

@@ -20,8 +20,7 @@ public sealed class ReplayTests
     [Fact]
     public void A_game_played_with_the_mouse_and_the_keys_replays_to_its_board_and_score()
     {
-        using var file = new MemoryStream();
-        var game = Replays.Recorded(file);
+        var (game, journal) = Replays.Recorded();
         game.Settle();
         game.DragPieceTo(game.Tray.list[0], 0, 0);
         game.Settle();
@@ -32,7 +31,7 @@ public sealed class ReplayTests
         var played = Replays.BoardAndScore(game);
         Assert.NotEqual(Replays.BoardAndScore(new GameHarness()), played);
 
-        var replayed = Replays.Played(System.Text.Encoding.UTF8.GetString(file.ToArray()));
+        var replayed = Replays.Played(journal.Text());
         Assert.Equal(played, Replays.BoardAndScore(replayed));
     }
 
@@ -54,7 +53,7 @@ public sealed class ReplayTests
     {
         var recording = Recording.Parse("tessaroo-recording 1 {\"seed\":1,\"files\":{}}\n3 0.1 select 0\n9 0.2 aim 4 4\n12 0.3 dr", out var said);
         Assert.Equal([GameCommand.Select(0), GameCommand.Aim(4, 4)], recording!.Commands.Select(c => c.Command));
-        Assert.Equal("it is cut short in line 4: it plays up to its command 2", said);
+        Assert.Equal("it is cut short in line 4, after its command 2", said);
     }
 
     [Fact]

@@ -6,9 +6,12 @@ namespace Tessaroo.Tests;
 /// <summary>Recordings on the headless host: a game recorded as it is played, and a recording played back as fast as the host steps.</summary>
 internal static class Replays
 {
-    /// <summary>A game on the harness's usual start whose commands are written to <paramref name="into"/> as they are applied.</summary>
-    public static GameHarness Recorded(Stream into, int seed = 7) =>
-        new(seed: seed, services: e => e.SetService(new CommandJournal(new RecordingStart(seed, new Dictionary<string, string>()), into)));
+    /// <summary>A game on the harness's usual start whose commands are kept as they are applied.</summary>
+    public static (GameHarness Game, CommandJournal Journal) Recorded(int seed = 7)
+    {
+        var journal = new CommandJournal(new RecordingStart(seed, new Dictionary<string, string>()));
+        return (new GameHarness(seed: seed, services: e => e.SetService(journal)), journal);
+    }
 
     /// <summary>Plays the recording on the harness's usual start and lets the game settle after its last command.</summary>
     public static GameHarness Played(string text)

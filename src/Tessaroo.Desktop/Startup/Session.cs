@@ -15,7 +15,9 @@ internal sealed class Session : IDisposable
     private const long MaxCarriedBytes = 4L << 20;
 
     private readonly string? replayFolder;
-    private Stream? sink;
+    private PeriodicFileWriter? sink;
+    private string? recordTo;
+    private ILog? log;
 
     private Session(Recording? replay, string? replayFolder, int seed)
     {
@@ -80,7 +82,7 @@ internal sealed class Session : IDisposable
             }
             else
             {
-                log.Error($"The recording {path} is {problem}.");
+                log.Error($"The recording {path} is played up to its last whole command: {problem}.");
             }
         }
         return recording;
@@ -92,23 +94,27 @@ internal sealed class Session : IDisposable
     /// </summary>
     public bool Begin(string? dataDir, string? startState, string? recordTo, ILog log)
     {
-        var start = Replay?.Start ?? new RecordingStart(Seed, CarriedFiles(dataDir, startState));
+        Journal = new CommandJournal(Replay?.Start ?? new RecordingStart(Seed, CarriedFiles(dataDir, startState)));
         if (recordTo is not null)
         {
+            FileStream? file = null;
             try
             {
-                sink = RegularFile.OpenToAppend(recordTo);
-                sink.SetLength(0);
+                file = RegularFile.OpenToAppend(recordTo);
+                file.SetLength(0);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                sink?.Dispose();
-                sink = null;
+                file?.Dispose();
                 log.Error($"The recording {recordTo} cannot be written ({e.Message}).");
                 return false;
             }
+            // The lines go to the file within moments of their commands, from a thread of its own: the frame
+            // never waits for the disk.
+            sink = new PeriodicFileWriter(file, Path.GetFileName(recordTo), Journal.WriteNew);
+            this.recordTo = recordTo;
+            this.log = log;
         }
-        Journal = new CommandJournal(start, sink);
         return true;
     }
 
@@ -151,6 +157,10 @@ internal sealed class Session : IDisposable
     public void Dispose()
     {
         sink?.Dispose();
+        if (sink?.Failure is { } failure)
+        {
+            log!.Error($"The recording {recordTo} could not be written to its end ({failure}).");
+        }
         if (replayFolder is not null)
         {
             try

@@ -5,38 +5,22 @@ namespace Tessaroo.Commands;
 
 /// <summary>
 /// The commands of a session as they are applied, each with the frame it came in: kept in memory for a crash
-/// report, and written a line at a time, each line handed to the file at once, where the session is recorded.
-/// Registered on the engine by the host; without it nothing is kept. Keeping a command makes no garbage
-/// (the memory grows by doubling, seldom).
+/// report and for a recording's file, which a writer of the host's fills from another thread with what is new
+/// (<see cref="WriteNew"/>), so the frame pays for neither the text nor the disk. Registered on the engine by the
+/// host; without it nothing is kept. Keeping a command makes no garbage (the memory grows by doubling, seldom).
 /// </summary>
-public sealed class CommandJournal
+public sealed class CommandJournal(RecordingStart start)
 {
     private readonly object gate = new();
     private readonly List<RecordedCommand> kept = new(4096);
-    private readonly Stream? sink;
+
+    // The writer's side: how much it has written, and its buffers (only ever touched by the writing thread).
+    private int written = -1;
+    private RecordedCommand[] taken = new RecordedCommand[256];
     private readonly char[] chars = new char[RecordedCommand.MaxChars + 1];
     private readonly byte[] bytes = new byte[RecordedCommand.MaxChars + 1];
 
-    /// <summary>A journal of the session begun at <paramref name="start"/>; each line goes to <paramref name="sink"/> too, if there is one.</summary>
-    public CommandJournal(RecordingStart start, Stream? sink = null)
-    {
-        Start = start;
-        this.sink = sink;
-        if (sink is not null)
-        {
-            var header = Encoding.UTF8.GetBytes(start.HeaderLine() + "\n");
-            sink.Write(header);
-            sink.Flush();
-        }
-    }
-
-    public RecordingStart Start { get; }
-
-    /// <summary>True once a line could not be written: the recording stops there, the game goes on.</summary>
-    public bool WriteFailed { get; private set; }
-
-    /// <summary>Said once, when a line could not be written.</summary>
-    public string? WriteProblem { get; private set; }
+    public RecordingStart Start { get; } = start;
 
     /// <summary>How many commands are kept.</summary>
     public int Count
@@ -89,31 +73,41 @@ public sealed class CommandJournal
         {
             kept.Add(recorded);
         }
-        if (sink is not null && !WriteFailed)
-        {
-            WriteLine(recorded);
-        }
     }
 
-    private void WriteLine(in RecordedCommand recorded)
+    /// <summary>
+    /// Writes into <paramref name="into"/> what it has not written yet: the first line the first time, then the
+    /// commands kept since, a line each. For one writer at a time, on any thread.
+    /// </summary>
+    public void WriteNew(Stream into)
     {
-        var n = recorded.Write(chars);
-        chars[n++] = '\n';
-        // The line's characters are all ASCII.
-        for (var i = 0; i < n; i++)
+        if (written < 0)
         {
-            bytes[i] = (byte)chars[i];
+            into.Write(Encoding.UTF8.GetBytes(Start.HeaderLine() + "\n"));
+            written = 0;
         }
-        try
+        int count;
+        lock (gate)
         {
-            sink!.Write(bytes, 0, n);
-            sink.Flush();
+            count = kept.Count - written;
+            if (taken.Length < count)
+            {
+                taken = new RecordedCommand[Math.Max(count, taken.Length * 2)];
+            }
+            kept.CopyTo(written, taken, 0, count);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        for (var i = 0; i < count; i++)
         {
-            WriteFailed = true;
-            WriteProblem = e.Message;
+            var n = taken[i].Write(chars);
+            chars[n++] = '\n';
+            // The line's characters are all ASCII.
+            for (var j = 0; j < n; j++)
+            {
+                bytes[j] = (byte)chars[j];
+            }
+            into.Write(bytes, 0, n);
         }
+        written += count;
     }
 
     /// <summary>The session as a recording's text: the first line and every command kept so far, a line each.</summary>

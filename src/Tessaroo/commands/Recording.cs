@@ -178,7 +178,7 @@ public sealed record Recording(RecordingStart Start, IReadOnlyList<RecordedComma
             }
             if (last)
             {
-                problem = $"it is cut short in line {i + 1}: it plays up to its command {commands.Count}";
+                problem = $"it is cut short in line {i + 1}, after its command {commands.Count}";
                 break;
             }
             if (!RecordedCommand.TryParse(line, out var recorded))
