@@ -175,9 +175,13 @@ internal static class DesktopApp
         var remake = (ArtScale scale) => AssetFeed.AtScale(start.Cache, log, scale);
         using var renderer = new SceneRenderer(start.TakeArt(), TextFont.Load(start.Font.GetAwaiter().GetResult()), start.Scale, remake, log);
         var loop = new FrameLoop(engine, renderer, start.Audio, report, new TestHooks(options, paths, log), windowKeys, quit, log);
-        var pause = new AppPause(engine);
-        loop.Window.FocusChanged += pause.Focused;
-        loop.Window.MinimisedChanged += pause.Minimised;
+        if (engine.GetService<Commands.CommandReplay>() is null)
+        {
+            // A replay's window going out of sight pauses nothing: the recording holds the pauses the session had.
+            var pause = new AppPause(engine);
+            loop.Window.FocusChanged += pause.Focused;
+            loop.Window.MinimisedChanged += pause.Minimised;
+        }
         return FramesOf(loop.Run, crashes);
     }
 
