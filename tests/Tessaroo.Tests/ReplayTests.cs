@@ -5,6 +5,11 @@ namespace Tessaroo.Tests;
 /// <summary>Recordings: a game kept as its commands replays to the same board and score; a file that is not one is named.</summary>
 public sealed class ReplayTests
 {
+    /// <summary>
+    /// The fixture is a game the autoplay played on the harness's usual start (seed 7), with an undo and a bomb
+    /// pressed by the test once the chest had charged them; its board and score at the end are beside it. A
+    /// change that makes it replay to anything else changed what a player sees.
+    /// </summary>
     [Fact]
     public void A_recorded_game_of_drops_clears_a_bomb_an_undo_a_revive_and_a_chest_replays_to_its_board_and_score()
     {
