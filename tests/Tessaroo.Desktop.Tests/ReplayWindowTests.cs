@@ -94,6 +94,18 @@ public sealed class ReplayWindowTests : IDisposable
     }
 
     [Fact]
+    public void A_recording_carries_the_settings_but_never_the_advertising_key()
+    {
+        File.WriteAllText(In("settings.json"), "{ \"storeLink\": \"https://example.com/t\", \"adAppKey\" : \"0a1b2c3d\", \"ads\": { \"provider\": \"local\" } }");
+        RealProgram.Run(["--record", In("session.recording"), "--data-dir", In("data"), "--settings", In("settings.json")], NoDisplay);
+
+        var header = File.ReadAllLines(In("session.recording"))[0];
+        Assert.DoesNotContain("0a1b2c3d", header, StringComparison.Ordinal);
+        Assert.Contains("\\\"adAppKey\\\" : \\\"00000000\\\"", header, StringComparison.Ordinal);
+        Assert.Contains("example.com", header, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_recording_that_cannot_be_written_is_one_line_and_exit_code_1()
     {
         Directory.CreateDirectory(In("a folder"));

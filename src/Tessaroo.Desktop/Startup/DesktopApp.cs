@@ -48,7 +48,8 @@ internal static class DesktopApp
         }
         crashes.UseDataFolder(data.Path);
         var startState = session.ReplayStartState ?? (options.StartState is null ? null : Path.GetFullPath(options.StartState));
-        if (!session.Begin(data.Path, startState, options.Record, log))
+        options = options with { SettingsFile = session.ReplaySettings ?? options.SettingsFile ?? Path.Combine(AppContext.BaseDirectory, GameConfig.FileName) };
+        if (!session.Begin(data.Path, options.SettingsFile, startState, options.Record, log))
         {
             return 1;
         }
@@ -301,7 +302,7 @@ internal static class DesktopApp
                 };
                 var e = new Engine(services);
                 FrameStep.SetScreenSize(e, planned);
-                GameHooks.RegisterServices(e, paths.DataDir, data.Writable, options.SettingsFile ?? Path.Combine(AppContext.BaseDirectory, GameConfig.FileName), options.Autoplay, options.ReduceMotion, crashes);
+                GameHooks.RegisterServices(e, paths.DataDir, data.Writable, options.SettingsFile!, options.Autoplay, options.ReduceMotion, crashes);
                 session.Attach(e);
                 GameHooks.RegisterScreens(e);
                 e.LoadScreenNow(GameHooks.FirstScreen);

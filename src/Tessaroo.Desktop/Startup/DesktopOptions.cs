@@ -171,7 +171,7 @@ internal static class CommandLine
                 return;
             }
             // A recording holds its own seed and data folder, and plays alone.
-            foreach (var other in new Option[] { record, seed, dataDir, startState, autoplay, empty, reduceMotion })
+            foreach (var other in new Option[] { record, seed, dataDir, startState, settings, autoplay, empty, reduceMotion })
             {
                 if (r.GetResult(other) is not null)
                 {

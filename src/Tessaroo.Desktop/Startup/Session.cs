@@ -1,6 +1,7 @@
 using System.Text;
 using Tessaroo.Commands;
 using Tessaroo.Platform;
+using Tessaroo.Services;
 
 namespace Tessaroo.Desktop.Startup;
 
@@ -9,7 +10,7 @@ namespace Tessaroo.Desktop.Startup;
 /// --record; played back from a recording (or a crash report) with --replay, in a data folder of its own made
 /// from the recording's files, so that a replay never reads or changes the player's.
 /// </summary>
-internal sealed class Session : IDisposable
+internal sealed partial class Session : IDisposable
 {
     /// <summary>A kept file of the data folder is never larger than this; a larger one is not carried.</summary>
     private const long MaxCarriedBytes = 4L << 20;
@@ -38,6 +39,9 @@ internal sealed class Session : IDisposable
     /// <summary>The start state a replay lays out, where the session it plays had one.</summary>
     public string? ReplayStartState =>
         Replay?.Start.Files.ContainsKey(RecordingStart.StartStateName) == true ? Path.Combine(replayFolder!, RecordingStart.StartStateName) : null;
+
+    /// <summary>The settings file a replay reads: the session's, or none where it had none.</summary>
+    public string? ReplaySettings => replayFolder is null ? null : Path.Combine(replayFolder, RecordingStart.SettingsName);
 
     public CommandJournal? Journal { get; private set; }
 
@@ -92,9 +96,9 @@ internal sealed class Session : IDisposable
     /// The journal of the session begun on the data folder's files as they are now (before the game reads
     /// them); with --record its file is made anew. False (with one error line) when that file cannot be written.
     /// </summary>
-    public bool Begin(string? dataDir, string? startState, string? recordTo, ILog log)
+    public bool Begin(string? dataDir, string settings, string? startState, string? recordTo, ILog log)
     {
-        Journal = new CommandJournal(Replay?.Start ?? new RecordingStart(Seed, CarriedFiles(dataDir, startState)));
+        Journal = new CommandJournal(Replay?.Start ?? new RecordingStart(Seed, CarriedFiles(dataDir, settings, startState)));
         if (recordTo is not null)
         {
             FileStream? file = null;
@@ -119,19 +123,25 @@ internal sealed class Session : IDisposable
     }
 
     /// <summary>The files a replay needs of the data folder, as the session begins; one that cannot be read is left out.</summary>
-    private static Dictionary<string, string> CarriedFiles(string? dataDir, string? startState)
+    private static Dictionary<string, string> CarriedFiles(string? dataDir, string settings, string? startState)
     {
         var files = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var name in RecordingStart.FileNames)
         {
-            var path = name == RecordingStart.StartStateName ? startState : dataDir is null ? null : Path.Combine(dataDir, name);
+            var path = name switch
+            {
+                RecordingStart.StartStateName => startState,
+                RecordingStart.SettingsName => settings,
+                _ => dataDir is null ? null : Path.Combine(dataDir, name),
+            };
             if (path is null)
             {
                 continue;
             }
             try
             {
-                files[name] = Encoding.UTF8.GetString(RegularFile.ReadAllBytes(path, MaxCarriedBytes));
+                var text = Encoding.UTF8.GetString(RegularFile.ReadAllBytes(path, MaxCarriedBytes));
+                files[name] = name == RecordingStart.SettingsName ? WithoutKey(text) : text;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -140,6 +150,21 @@ internal sealed class Session : IDisposable
         }
         return files;
     }
+
+    /// <summary>
+    /// The settings with the advertising key replaced by a stand-in that the game reads the same way (a usable
+    /// key by a usable one, an empty one left empty, anything else by an unusable one): a recording, and a crash
+    /// report, never carry the key.
+    /// </summary>
+    private static string WithoutKey(string settings) => AdAppKey().Replace(settings, m =>
+    {
+        var key = m.Groups[2].Value;
+        var standIn = key.Length == 0 ? "" : GameConfig.IsAdAppKey(key) ? "00000000" : "unusable";
+        return $"\"adAppKey\"{m.Groups[1].Value}\"{standIn}\"";
+    });
+
+    [System.Text.RegularExpressions.GeneratedRegex("\"adAppKey\"(\\s*:\\s*)\"((?:[^\"\\\\]|\\\\.)*)\"")]
+    private static partial System.Text.RegularExpressions.Regex AdAppKey();
 
     /// <summary>The engine keeps the session's commands, and plays the recording from its next frame on.</summary>
     public void Attach(Engine engine)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Tessaroo.Commands;
@@ -48,8 +49,9 @@ public readonly record struct RecordedCommand(int Frame, float Time, GameCommand
 
 /// <summary>
 /// Where a session began: the seed of its random generator and the files the game read at start (of the data
-/// folder: the settings, the kept game, the motion setting; and a test's start state, laid out once the game
-/// has settled), so that a replay starts where the session did.
+/// folder: the settings, the kept game, the motion setting; the settings file beside the program, with its
+/// advertising network; and a test's start state, laid out once the game has settled), so that a replay starts
+/// where the session did.
 /// </summary>
 public sealed record RecordingStart(int Seed, IReadOnlyDictionary<string, string> Files)
 {
@@ -60,7 +62,10 @@ public sealed record RecordingStart(int Seed, IReadOnlyDictionary<string, string
     public const int Version = 1;
 
     /// <summary>The files of the data folder a recording carries; nothing else is read from it.</summary>
-    public static readonly string[] FileNames = ["prefs.json", "game.json", "motion.json", StartStateName];
+    public static readonly string[] FileNames = ["prefs.json", "game.json", "motion.json", SettingsName, StartStateName];
+
+    /// <summary>The name the settings file beside the program is carried under.</summary>
+    public const string SettingsName = "settings.json";
 
     /// <summary>The name a test's start state is carried under.</summary>
     public const string StartStateName = "start-state.json";
@@ -69,7 +74,7 @@ public sealed record RecordingStart(int Seed, IReadOnlyDictionary<string, string
     public string HeaderLine()
     {
         using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             json.WriteStartObject();
             json.WriteNumber("seed", Seed);
