@@ -50,6 +50,7 @@ public sealed class ReplayWindowTests : IDisposable
         run.DragPiece(TrayMiddle, DesignScreen.CellCentre(0, 0));
         run.WaitForGame("row 0 cleared", g => g.GetProperty("placements").GetInt32() == 2 && !g.GetProperty("traySliding").GetBoolean());
         run.DragPiece(LeftOfTwo, new Vector2(Layout.Centre.X, (Layout.TrayY + DesignScreen.CellCentre(8, 0).Y) / 2));
+        Assert.Equal(2, run.WaitForGame("the piece back in the tray", g => !g.GetProperty("held").GetBoolean()).GetProperty("placements").GetInt32());
         run.DragPiece(LeftOfTwo, DesignScreen.CellCentre(4, 2));
         var played = run.WaitForGame("the third placement", g => g.GetProperty("placements").GetInt32() == 3);
         run.Stop();
