@@ -53,9 +53,5 @@ public static class GameKeys
         Settings.AudioPlayCtr.instance.playClickVoice();
     }
 
-    private static GameHelp? Loaded(Engine engine)
-    {
-        var board = GameHelp.instance;
-        return board is null || board.Scene != engine.Scene || !board.Scene.IsLoaded ? null : board;
-    }
+    private static GameHelp? Loaded(Engine engine) => engine.Scene?.Find<GameHelp>();
 }

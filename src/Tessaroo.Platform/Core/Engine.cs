@@ -13,9 +13,14 @@ public sealed class EngineServices
 
 /// <summary>
 /// The engine: a registry of screens, the one loaded screen, the clocks, pointer input and the services.
+/// An engine is driven from one thread at a time; that thread knows it as <see cref="Current"/>, so several
+/// engines may run side by side on threads of their own.
 /// </summary>
 public sealed class Engine
 {
+    [ThreadStatic]
+    private static Engine? current;
+
     private readonly Dictionary<string, Action<Scene>> screens = new(StringComparer.Ordinal);
     private readonly List<GameObject> walk = [];
     private readonly List<Component> due = [];
@@ -95,6 +100,17 @@ public sealed class Engine
         pauseWalk.Clear();
     }
 
+    /// <summary>
+    /// The engine running on this thread: the last one to load a screen or step a frame on it. The game's
+    /// controllers are found through its loaded screen (<see cref="Scene.Running"/>); on a thread that runs no
+    /// engine, asking is an error.
+    /// </summary>
+    public static Engine Current => current ?? throw new InvalidOperationException(
+        "No engine runs on this thread: the screen's controllers are there only for the thread that loads and steps it.");
+
+    // The one place that says which engine runs on a thread.
+    private void RunOnThisThread() => current = this;
+
     public void RegisterScreen(string name, Action<Scene> build) => screens[name] = build;
 
     /// <summary>Asks for a screen load at the end of the current frame.</summary>
@@ -107,6 +123,7 @@ public sealed class Engine
         {
             throw new ArgumentException($"No screen named {name}", nameof(name));
         }
+        RunOnThisThread();
         if (Scene is not null)
         {
             Scene.IsLoaded = false;
@@ -125,7 +142,7 @@ public sealed class Engine
     internal void RegisterLayout(RowLayout layout) => layouts.Add(layout);
 
     /// <summary>
-    /// One frame, in this order:
+    /// One frame, on the thread that then runs this engine (<see cref="Current"/>), in this order:
     /// 1. the clocks advance by <paramref name="dt"/>, then the frame hooks run;
     /// 2. the pointer events that arrived since the last frame are routed;
     /// 3. start steps of components that are shown and not yet started, in tree order;
@@ -137,6 +154,7 @@ public sealed class Engine
     /// </summary>
     public void Step(float dt)
     {
+        RunOnThisThread();
         Time.Advance(dt, Services.Clock.SecondsSinceStartup);
         for (var i = 0; i < frameHooks.Count; i++)
         {

@@ -14,7 +14,8 @@ public sealed class PoolManager : Component
     private static readonly CompositeFormat ReportFormat =
         CompositeFormat.Parse("“游戏对象池”  模板名称：{0}  {1}个在被使用，共有{2}个");
 
-    public static PoolManager Instance { get; set; } = null!;
+    /// <summary>The pools of the screen running on this thread.</summary>
+    public static PoolManager Instance => Scene.Running.Get<PoolManager>();
 
     public bool shouldShowLog;
     public GameObject? root;
@@ -32,7 +33,7 @@ public sealed class PoolManager : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        Scene.Register(this);
         Init();
     }
 
