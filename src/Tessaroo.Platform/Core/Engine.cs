@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tessaroo.Platform;
 
 /// <summary>What the engine is given by its host (the desktop program or the headless test host).</summary>
@@ -105,7 +107,13 @@ public sealed class Engine
     /// controllers are found through its loaded screen (<see cref="Scene.Running"/>); on a thread that runs no
     /// engine, asking is an error.
     /// </summary>
-    public static Engine Current => current ?? throw new InvalidOperationException(
+    public static Engine Current
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => current ?? NoEngine();
+    }
+
+    private static Engine NoEngine() => throw new InvalidOperationException(
         "No engine runs on this thread: the screen's controllers are there only for the thread that loads and steps it.");
 
     // The one place that says which engine runs on a thread.

@@ -111,8 +111,13 @@ public sealed class Scene
     }
 
     /// <summary>The screen that the engine running on this thread has loaded (<see cref="Engine.Current"/>).</summary>
-    public static Scene Running => Engine.Current.Scene ?? throw new InvalidOperationException(
-        "The engine running on this thread has loaded no screen yet.");
+    public static Scene Running
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => Engine.Current.Scene ?? NoScreen();
+    }
+
+    private static Scene NoScreen() => throw new InvalidOperationException("The engine running on this thread has loaded no screen yet.");
 
     /// <summary>
     /// Makes <paramref name="one"/> the screen's one <typeparamref name="T"/>, found again with <see cref="Get{T}"/>
@@ -134,7 +139,7 @@ public sealed class Scene
 
     /// <summary>The screen's one <typeparamref name="T"/>; an error naming it when the screen has none.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public T Get<T>() where T : Component => Find<T>() ?? throw NoneOf(typeof(T));
+    public T Get<T>() where T : Component => Find<T>() ?? NoneOf<T>();
 
     /// <summary>The screen's one <typeparamref name="T"/>, or null when it has none.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -158,7 +163,7 @@ public sealed class Scene
         }
     };
 
-    private InvalidOperationException NoneOf(Type type) => new($"The screen {Name} holds no {type.Name}.");
+    private T NoneOf<T>() => throw new InvalidOperationException($"The screen {Name} holds no {typeof(T).Name}.");
 
     internal void AddRoot(GameObject go) => roots.Add(go);
 

@@ -108,7 +108,7 @@ public sealed partial class GameHelp
     /// <summary>Makes one filled cell at row x, column y, coloured like the preview (0 without one).</summary>
     public BlockCtr createBlock(int x, int y)
     {
-        var cellObject = PoolManager.CreateObject(block, Vector3.Zero, GameObject.Rotation);
+        var cellObject = PoolManager.CreateObject(Scene, block, Vector3.Zero, GameObject.Rotation);
         var newCell = cellObject.GetComponent<BlockCtr>()!;
         newCell.isBlock = true;
         // Taken at the board's rotation, so in the board's space it is unrotated; its position is set below.

@@ -46,7 +46,7 @@ public sealed class BlockCtr : Component
         }
         // Either way the visual sits centred on the cell; placing it in the cell's own space spares the
         // world transforms on every cell a drag move makes.
-        var visual = PoolManager.CreateObject(isBlock ? VisualFor(type) : square0);
+        var visual = PoolManager.CreateObject(Scene, isBlock ? VisualFor(type) : square0);
         visual.SetParent(GameObject, keepWorld: false);
         visual.LocalPosition = Vector3.Zero;
         visual.LocalRotation = Quaternion.Identity;

@@ -43,13 +43,22 @@ public sealed class PoolManager : Component
         instanceLookup = new Dictionary<GameObject, TemplatesPool<GameObject>>(IdentityComparer<GameObject>.Instance);
     }
 
+    /// <summary>A copy of the template from the pools of <paramref name="scene"/>, a component's own screen.</summary>
+    public static GameObject CreateObject(Scene scene, Template template, Vector3 position, Quaternion rotation) =>
+        scene.Get<PoolManager>().CreateObjectNonStatic(template, position, rotation);
+
+    public static GameObject CreateObject(Scene scene, Template template) =>
+        CreateObject(scene, template, Vector3.Zero, Quaternion.Identity);
+
+    /// <summary>A copy of the template from the pools of the screen running on this thread.</summary>
     public static GameObject CreateObject(Template template, Vector3 position, Quaternion rotation) =>
-        Instance.CreateObjectNonStatic(template, position, rotation);
+        CreateObject(Scene.Running, template, position, rotation);
 
     public static GameObject CreateObject(Template template) =>
-        Instance.CreateObjectNonStatic(template, Vector3.Zero, Quaternion.Identity);
+        CreateObject(Scene.Running, template, Vector3.Zero, Quaternion.Identity);
 
-    public static void ReleaseObject(GameObject item) => Instance.ReleaseObjectNonStatic(item);
+    /// <summary>Gives a copy back to the pools of its own screen.</summary>
+    public static void ReleaseObject(GameObject item) => item.Scene.Get<PoolManager>().ReleaseObjectNonStatic(item);
 
     public static void WarmPool(Template template, int size, bool isActive) =>
         Instance.WarmPoolNonStatic(template, size, isActive);
@@ -58,7 +67,7 @@ public sealed class PoolManager : Component
     {
         if (!templateLookup.TryGetValue(template, out var pool))
         {
-            WarmPool(template, 1, true);
+            WarmPoolNonStatic(template, 1, true);
             pool = templateLookup[template];
         }
         var item = pool.GetItem();
