@@ -23,7 +23,7 @@ public sealed partial class GameHelp
         {
             return;
         }
-        var preview = PoolManager.CreateObject(Scene, shadow, Vector3.Zero, GameObject.Rotation);
+        var preview = PoolManager.CreateObject(shadow, Vector3.Zero, GameObject.Rotation);
         shadowCtr = preview.GetComponent<ShadowCtr>()!;
         preview.SetParent(GameObject, keepWorld: true);
         shadowCtr.initSquare(piece);

@@ -120,7 +120,7 @@ public sealed partial class GameHelp
                 {
                     continue;
                 }
-                var cellObject = PoolManager.CreateObject(Scene, block, GameObject.Position, GameObject.Rotation);
+                var cellObject = PoolManager.CreateObject(block, GameObject.Position, GameObject.Rotation);
                 var boardCell = cellObject.GetComponent<Cells.BlockCtr>()!;
                 boardCell.isBlock = true;
                 cellObject.SetParent(GameObject, keepWorld: true);

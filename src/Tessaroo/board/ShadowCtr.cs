@@ -44,7 +44,7 @@ public sealed class ShadowCtr : Component
         {
             for (var j = 0; j < cols; j++)
             {
-                var cellObject = PoolManager.CreateObject(Scene, block, new Vector3(Layout.PiecePitch * j, -Layout.PiecePitch * i, 0), GameObject.Rotation);
+                var cellObject = PoolManager.CreateObject(block, new Vector3(Layout.PiecePitch * j, -Layout.PiecePitch * i, 0), GameObject.Rotation);
                 var cell = cellObject.GetComponent<BlockCtr>()!;
                 map[i, j] = cell;
                 cellObject.SetParent(GameObject, keepWorld: false);

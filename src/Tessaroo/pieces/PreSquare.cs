@@ -166,7 +166,7 @@ public sealed class PreSquare : Component
     }
 
     private SquareCtr NewPiece() =>
-        PoolManager.CreateObject(Scene, square, GameObject.Position, GameObject.Rotation).GetComponent<SquareCtr>()!;
+        PoolManager.CreateObject(square, GameObject.Position, GameObject.Rotation).GetComponent<SquareCtr>()!;
 
     private void Adopt(SquareCtr piece)
     {

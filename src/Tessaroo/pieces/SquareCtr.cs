@@ -66,7 +66,7 @@ public sealed class SquareCtr : Component, IPressHandler, IReleaseHandler, IDrag
         {
             for (var c = 0; c < cols; c++)
             {
-                var cellObject = PoolManager.CreateObject(Scene, block, GameObject.Position, GameObject.Rotation);
+                var cellObject = PoolManager.CreateObject(block, GameObject.Position, GameObject.Rotation);
                 var cell = cellObject.GetComponent<BlockCtr>()!;
                 map[r, c] = cell;
                 cellObject.SetParent(GameObject, keepWorld: false);
@@ -147,7 +147,7 @@ public sealed class SquareCtr : Component, IPressHandler, IReleaseHandler, IDrag
             cell.Hint();
         }
         map = grids.Get(1, 1);
-        var cellObject = PoolManager.CreateObject(Scene, block, GameObject.Position, GameObject.Rotation);
+        var cellObject = PoolManager.CreateObject(block, GameObject.Position, GameObject.Rotation);
         var bombCell = cellObject.GetComponent<BlockCtr>()!;
         map[0, 0] = bombCell;
         cellObject.SetParent(GameObject, keepWorld: false);

@@ -43,19 +43,12 @@ public sealed class PoolManager : Component
         instanceLookup = new Dictionary<GameObject, TemplatesPool<GameObject>>(IdentityComparer<GameObject>.Instance);
     }
 
-    /// <summary>A copy of the template from the pools of <paramref name="scene"/>, a component's own screen.</summary>
-    public static GameObject CreateObject(Scene scene, Template template, Vector3 position, Quaternion rotation) =>
-        scene.Get<PoolManager>().CreateObjectNonStatic(template, position, rotation);
-
-    public static GameObject CreateObject(Scene scene, Template template) =>
-        CreateObject(scene, template, Vector3.Zero, Quaternion.Identity);
-
     /// <summary>A copy of the template from the pools of the screen running on this thread.</summary>
     public static GameObject CreateObject(Template template, Vector3 position, Quaternion rotation) =>
-        CreateObject(Scene.Running, template, position, rotation);
+        Instance.CreateObjectNonStatic(template, position, rotation);
 
     public static GameObject CreateObject(Template template) =>
-        CreateObject(Scene.Running, template, Vector3.Zero, Quaternion.Identity);
+        Instance.CreateObjectNonStatic(template, Vector3.Zero, Quaternion.Identity);
 
     /// <summary>Gives a copy back to the pools of its own screen.</summary>
     public static void ReleaseObject(GameObject item) => item.Scene.Get<PoolManager>().ReleaseObjectNonStatic(item);
