@@ -31,6 +31,7 @@ public class RunningScreenTests
         Assert.NotSame(first, second);
         Assert.Same(second, Scene.Running.Get<Keeper>());
         Assert.Same(second, first.Scene.Engine.Scene!.Get<Keeper>());
+        Assert.Null(first.Scene.Find<Keeper>());
 
         // One a screen: another of the same kind waking is an error; forgetting it leaves none.
         var twice = Assert.Throws<InvalidOperationException>(() => rig.Scene.CreateObject("other").AddComponent<Keeper>());

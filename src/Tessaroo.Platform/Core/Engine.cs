@@ -139,7 +139,7 @@ public sealed class Engine
         }
         Pointer.ResetGesture();
         layouts.Clear();
-        var scene = new Scene(this, name);
+        var scene = new Scene(this, name, Scene);
         Scene = scene;
         build(scene);
         LoadCount++;

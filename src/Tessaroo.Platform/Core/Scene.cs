@@ -16,11 +16,19 @@ public sealed class Scene
     private bool awake;
     private int building;
 
-    internal Scene(Engine engine, string name)
+    /// <param name="replacing">The screen this one replaces, whose room for its controllers it takes over.</param>
+    internal Scene(Engine engine, string name, Scene? replacing)
     {
         Engine = engine;
         Name = name;
         Scheduler = new Scheduler(this);
+        if (replacing is not null)
+        {
+            // A replaced screen holds no controllers any more, and a load makes no new room for them.
+            ones = replacing.ones;
+            replacing.ones = [];
+            Array.Clear(ones);
+        }
     }
 
     public Engine Engine { get; }

@@ -108,7 +108,9 @@ public sealed partial class GameHelp
     // The pools of the board's own screen, kept: a drag move makes a cell for every one it predicts.
     private PoolManager? pools;
 
-    private PoolManager Pools => pools ??= Scene.Get<PoolManager>();
+    private PoolManager Pools => pools ?? KeepPools();
+
+    private PoolManager KeepPools() => pools = Scene.Get<PoolManager>();
 
     /// <summary>Makes one filled cell at row x, column y, coloured like the preview (0 without one).</summary>
     public BlockCtr createBlock(int x, int y)

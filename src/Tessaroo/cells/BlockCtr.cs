@@ -40,7 +40,9 @@ public sealed class BlockCtr : Component
     // The pools of the cell's own screen, kept: a drag move takes and gives back dozens of cells and visuals.
     private PoolManager? pools;
 
-    private PoolManager Pools => pools ??= Scene.Get<PoolManager>();
+    private PoolManager Pools => pools ?? KeepPools();
+
+    private PoolManager KeepPools() => pools = Scene.Get<PoolManager>();
 
     public void initBlock(int type)
     {
