@@ -7,6 +7,8 @@ namespace Tessaroo.Boosters;
 /// <summary>Undo: takes back the last placement, while the board allows it. It never disables itself.</summary>
 public sealed class BackSquare : BoosterButton
 {
+    public override Commands.Booster Kind => Commands.Booster.Undo;
+
     protected override bool PlacementAvailable() => AdManager.instance?.backRewardISLoad() ?? false;
 
     protected override void Apply()

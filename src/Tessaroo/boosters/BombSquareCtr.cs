@@ -7,6 +7,8 @@ namespace Tessaroo.Boosters;
 /// <summary>Bomb: turns a tray piece into a bomb that clears its row and column.</summary>
 public sealed class BombSquareCtr : BoosterButton
 {
+    public override Commands.Booster Kind => Commands.Booster.Bomb;
+
     protected override bool PlacementAvailable() => AdManager.instance?.bombRewardISLoad() ?? false;
 
     protected override void Apply() => RewardedAd();

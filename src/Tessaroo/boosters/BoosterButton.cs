@@ -1,3 +1,4 @@
+using Tessaroo.Commands;
 using Tessaroo.Platform;
 using Tessaroo.Settings;
 
@@ -21,6 +22,9 @@ public abstract class BoosterButton : Component, ITapHandler
     /// <summary>What a tap on the enabled button does.</summary>
     protected abstract void Apply();
 
+    /// <summary>Which booster the button is.</summary>
+    public abstract Booster Kind { get; }
+
     public void checkClick() => SetEnabledLook(canClickNum > 0 || PlacementAvailable());
 
     public void ChangCanClick() => SetEnabledLook(true);
@@ -43,7 +47,10 @@ public abstract class BoosterButton : Component, ITapHandler
         imgNo.SetActive(!enabled);
     }
 
-    public void OnTap()
+    public void OnTap() => GameCommands.Apply(GameCommand.Press(Kind));
+
+    /// <summary>The tap's work, once the command is given: the booster applied while the button is enabled.</summary>
+    public void Tapped()
     {
         if (!canClick)
         {

@@ -15,7 +15,12 @@ namespace Tessaroo.Design;
 /// <summary>Registers the game's one screen with the engine.</summary>
 public static class GameScreens
 {
-    public static void Register(Engine engine) => engine.RegisterScreen(GameHelp.MainScene, MainScene.Build);
+    public static void Register(Engine engine)
+    {
+        engine.RegisterScreen(GameHelp.MainScene, MainScene.Build);
+        // A press is the game's to take or turn down before it becomes a gesture.
+        engine.Pointer.PressGate = () => GameKeys.MousePressed(engine);
+    }
 }
 
 /// <summary>
@@ -117,7 +122,7 @@ public static class MainScene
         pause.AddComponent<pauseCtr>();
         var restart = IconButton(s, "restartButton", btn, 235, Layout.HeaderY, 120, Sprites.IconRetry, null);
         restart.AddComponent<restartCtr>();
-        IconButton(s, "shareButton", btn, 985, Layout.HeaderY, 120, Sprites.IconShare, runCtr.OnBtShare);
+        IconButton(s, "shareButton", btn, 985, Layout.HeaderY, 120, Sprites.IconShare, Issue(Commands.GameCommand.Share));
         var refresh = Booster<ReplaySquare>(s, btn, "refreshButton", 300, Sprites.IconRefresh);
         var undo = Booster<BackSquare>(s, btn, "undoButton", 540, Sprites.IconUndo);
         var bomb = Booster<BombSquareCtr>(s, btn, "bombButton", 780, Sprites.IconBomb);
