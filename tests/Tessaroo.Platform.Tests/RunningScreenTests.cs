@@ -67,6 +67,29 @@ public class RunningScreenTests
     }
 
     [Fact]
+    public async Task An_engine_built_on_a_worker_runs_on_the_thread_that_takes_it_over()
+    {
+        var (rig, keeper) = await Task.Factory.StartNew(() =>
+        {
+            var rig = new Rig();
+            return (rig, LoadWithKeeper(rig));
+        }, TaskCreationOptions.LongRunning);
+
+        Exception? before = null, after = null;
+        var taker = new Thread(() =>
+        {
+            before = Record.Exception(() => Scene.Running);
+            rig.Engine.RunOnThisThread();
+            after = Record.Exception(() => Assert.Same(keeper, Scene.Running.Get<Keeper>()));
+        });
+        taker.Start();
+        taker.Join();
+
+        Assert.IsType<InvalidOperationException>(before);
+        Assert.Null(after);
+    }
+
+    [Fact]
     public void A_callback_handed_to_a_service_runs_while_its_screen_is_loaded_and_not_after()
     {
         var rig = new Rig();

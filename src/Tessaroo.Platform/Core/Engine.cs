@@ -78,6 +78,7 @@ public sealed class Engine
     /// </summary>
     public void SetApplicationPaused(bool paused)
     {
+        RunOnThisThread();
         if (ApplicationPaused == paused)
         {
             return;
@@ -103,7 +104,8 @@ public sealed class Engine
     }
 
     /// <summary>
-    /// The engine running on this thread: the last one to load a screen or step a frame on it. The game's
+    /// The engine running on this thread: the last one to load a screen, step a frame or hear of a pause on it,
+    /// or to be taken over by it (<see cref="RunOnThisThread"/>). The game's
     /// controllers are found through its loaded screen (<see cref="Scene.Running"/>); on a thread that runs no
     /// engine, asking is an error.
     /// </summary>
@@ -116,8 +118,11 @@ public sealed class Engine
     private static Engine NoEngine() => throw new InvalidOperationException(
         "No engine runs on this thread: the screen's controllers are there only for the thread that loads and steps it.");
 
-    // The one place that says which engine runs on a thread.
-    private void RunOnThisThread() => current = this;
+    /// <summary>
+    /// Makes this the engine running on the calling thread (the one place that says so). Loading, stepping and
+    /// pausing do it themselves; a host that built the engine on another thread calls it where it takes over.
+    /// </summary>
+    public void RunOnThisThread() => current = this;
 
     public void RegisterScreen(string name, Action<Scene> build) => screens[name] = build;
 
