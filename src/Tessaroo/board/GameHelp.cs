@@ -19,7 +19,8 @@ public sealed partial class GameHelp : Component
     public const int MAX_COLUMNS = 9;
     public const int OFF_BOARD = -99;
 
-    public static GameHelp instance = null!;
+    /// <summary>The board of the screen running on this thread.</summary>
+    public static GameHelp instance => Scene.Running.Get<GameHelp>();
 
     // Grid and layout.
     public readonly BlockCtr?[,] map = new BlockCtr?[MAX_ROWS, MAX_COLUMNS];
@@ -89,7 +90,7 @@ public sealed partial class GameHelp : Component
     public SoundClip multiLine = null!;
     public SoundClip gameOverClip = null!;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Scene.Register(this);
 
     public int GetSouce() => souce;
 }

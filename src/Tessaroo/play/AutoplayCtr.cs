@@ -20,7 +20,8 @@ public sealed class AutoplaySwitch
 /// </summary>
 public sealed class AutoplayCtr : Component
 {
-    public static AutoplayCtr? instance;
+    /// <summary>The autoplay of the screen running on this thread, if it has one.</summary>
+    public static AutoplayCtr? instance => Scene.Running.Find<AutoplayCtr>();
 
     /// <summary>The look at the tray before taking a piece.</summary>
     public const float ThinkSeconds = 0.45f;
@@ -34,8 +35,8 @@ public sealed class AutoplayCtr : Component
     /// <summary>How often a busy board (a deal sliding in, a blast) is looked at again.</summary>
     private const float RecheckSeconds = 0.1f;
 
-    // Shapes by piece type, made the first time each type is seen: the choosing makes no garbage after that.
-    private static readonly bool[,]?[] ShapesByType = new bool[,]?[ShapeCatalogue.TypeCount];
+    // Shapes by piece type, made once from the catalogue and only read: the choosing makes no garbage.
+    private static readonly bool[][,] ShapesByType = [.. Enumerable.Range(0, ShapeCatalogue.TypeCount).Select(ShapeCatalogue.Filled)];
 
     private readonly DropChooser chooser = new();
     private readonly bool[,] occupancy = new bool[GameHelp.MAX_ROWS, GameHelp.MAX_COLUMNS];
@@ -61,7 +62,7 @@ public sealed class AutoplayCtr : Component
     /// <summary>The drop being carried out, while a piece is on its way.</summary>
     public ChosenDrop? Target { get; private set; }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Scene.Register(this);
 
     /// <summary>The player acts: the autoplay puts its piece back and stops.</summary>
     public void TakeOver()
@@ -250,5 +251,5 @@ public sealed class AutoplayCtr : Component
         return chooser.Choose(occupancy, shapes.AsSpan(0, count), bombSlot);
     }
 
-    private static bool[,] ShapeOf(SquareCtr p) => ShapesByType[p.type] ??= GameView.Shape(p);
+    private static bool[,] ShapeOf(SquareCtr p) => ShapesByType[p.type];
 }
