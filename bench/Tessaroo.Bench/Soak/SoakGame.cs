@@ -751,6 +751,10 @@ public sealed class SoakGames
             for (var c = 0; c < BoardRules.Size; c++)
             {
                 var cell = board.map[r, c];
+                if ((cell is not null) != board.IsOccupied(r, c))
+                {
+                    Break(cell is null ? $"board cell {r},{c} is taken but not shown" : $"board cell {r},{c} is shown but free");
+                }
                 if (cell is null)
                 {
                     continue;
@@ -786,11 +790,14 @@ public sealed class SoakGames
 
     private static bool InGrids(GameHelp board, BlockCtr cell)
     {
-        foreach (var entry in board.map)
+        for (var r = 0; r < BoardRules.Size; r++)
         {
-            if (entry == cell)
+            for (var c = 0; c < BoardRules.Size; c++)
             {
-                return true;
+                if (board.map[r, c] == cell)
+                {
+                    return true;
+                }
             }
         }
         foreach (var entry in board.mapCut)

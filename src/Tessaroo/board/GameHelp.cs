@@ -2,6 +2,7 @@ using System.Numerics;
 using Tessaroo.Boosters;
 using Tessaroo.Cells;
 using Tessaroo.Design;
+using Tessaroo.Model;
 using Tessaroo.Pieces;
 using Tessaroo.Platform;
 using Tessaroo.Screens;
@@ -9,9 +10,11 @@ using Tessaroo.Screens;
 namespace Tessaroo.Board;
 
 /// <summary>
-/// The board and the rules of the game. This object is the board on the screen: its position is the board
-/// origin, and every board cell, predicted cell and the drop preview are its children. The class is split
-/// over several files by concern (grid, preview, placement, bomb and undo, tutorial, game flow).
+/// The board and the game's flow. It owns the game's model (<see cref="Model"/>, plain data) and applies the
+/// board's rules (<see cref="Commands.BoardRules"/>) to it; this object is the board on the screen that shows
+/// the model: its position is the board origin, and every board cell, predicted cell and the drop preview are
+/// its children. The class is split over several files by concern (grid, preview, placement, bomb and undo,
+/// tutorial, game flow).
 /// </summary>
 public sealed partial class GameHelp : Component
 {
@@ -21,8 +24,11 @@ public sealed partial class GameHelp : Component
 
     public static GameHelp instance = null!;
 
-    // Grid and layout.
-    public readonly BlockCtr?[,] map = new BlockCtr?[MAX_ROWS, MAX_COLUMNS];
+    /// <summary>The game as plain data: what the board and the rest of the screen show.</summary>
+    public GameModel Model { get; } = new();
+
+    // Grid and layout: the cells that show the model's board, and those over lines about to clear.
+    public readonly CellViews map = new();
     public readonly BlockCtr?[,] mapCut = new BlockCtr?[MAX_ROWS, MAX_COLUMNS];
     public int cell = Layout.PiecePitch;
     public float sy;
@@ -33,8 +39,18 @@ public sealed partial class GameHelp : Component
     public ShadowCtr? shadowCtr;
 
     // Game state.
-    public int souce;
-    public int playsetNum;
+    public int souce
+    {
+        get => Model.Score;
+        set => Model.Score = value;
+    }
+
+    public int playsetNum
+    {
+        get => Model.Placements;
+        set => Model.Placements = value;
+    }
+
     public bool canBack;
     public BackRecord? backCtr;
     public bool isBomb;

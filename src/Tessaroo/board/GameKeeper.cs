@@ -109,7 +109,7 @@ public sealed class GameKeeper : Component
         {
             for (var c = 0; c < GameHelp.MAX_COLUMNS; c++)
             {
-                h.Add(board.map[r, c] is { isBlock: true } cell ? cell.type + 1 : -1);
+                h.Add(board.IsOccupied(r, c) ? board.Model.Board.ColourAt(r, c) + 1 : -1);
             }
         }
         var tray = Pieces.PreSquare.instance.list;

@@ -44,12 +44,12 @@ public sealed class GameSnapshot
         {
             for (var c = 0; c < GameHelp.MAX_COLUMNS; c++)
             {
-                if (board.map[r, c] is { isBlock: true } cell)
+                if (board.IsOccupied(r, c))
                 {
                     w.WriteStartObject();
                     w.WriteNumber("row", r);
                     w.WriteNumber("column", c);
-                    w.WriteNumber("colour", cell.type);
+                    w.WriteNumber("colour", board.Model.Board.ColourAt(r, c));
                     w.WriteEndObject();
                 }
             }
@@ -358,11 +358,9 @@ public sealed class GameSnapshot
     {
         foreach (var (row, column, colour) in Board)
         {
-            if (board.map[row, column] is null)
+            if (!board.IsOccupied(row, column))
             {
-                var cell = board.createBlock(row, column);
-                cell.initBlock(colour);
-                board.map[row, column] = cell;
+                board.FillCell(row, column, colour);
             }
         }
         board.souce = Score;
