@@ -786,6 +786,26 @@ public sealed class SoakGames
         {
             Break($"the tray holds {Tray.list.Count} pieces");
         }
+        CheckModelShown(board);
+    }
+
+    // The tray's pieces and the chest show the model's.
+    private void CheckModelShown(GameHelp board)
+    {
+        var tray = board.Model.Tray;
+        var same = tray.Count == Tray.list.Count;
+        for (var i = 0; same && i < tray.Count; i++)
+        {
+            same = tray[i].Type == Tray.list[i].type && tray[i].Colour == Tray.list[i].blockType && tray[i].CanSet == Tray.list[i].canSet;
+        }
+        if (!same)
+        {
+            Break("the tray's pieces are not the model's");
+        }
+        if (board.Model.ChestOpen != board.chestCtr.GameObject.ActiveSelf)
+        {
+            Break(board.Model.ChestOpen ? "the chest is open but not shown" : "the chest is shown but shut");
+        }
     }
 
     private static bool InGrids(GameHelp board, BlockCtr cell)

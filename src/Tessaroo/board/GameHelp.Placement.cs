@@ -198,10 +198,12 @@ public sealed partial class GameHelp
     public bool checkList(List<SquareCtr> list)
     {
         var result = true;
-        foreach (var piece in list)
+        var tray = ReferenceEquals(list, PreSquare.instance.list) ? Model.Tray : null;
+        for (var i = 0; i < list.Count; i++)
         {
-            var fits = BoardRules.FitsAnywhere(Model.Board.Rows, piece.shape);
-            piece.setCanSet(fits);
+            var fits = BoardRules.FitsAnywhere(Model.Board.Rows, list[i].shape);
+            tray?.SetCanSet(i, fits);
+            list[i].setCanSet(fits);
             result &= !fits;
         }
         return result;

@@ -51,11 +51,37 @@ public sealed partial class GameHelp : Component
         set => Model.Placements = value;
     }
 
-    public bool canBack;
-    public BackRecord? backCtr;
-    public bool isBomb;
-    public int bombX;
-    public int bombY;
+    public bool canBack
+    {
+        get => Model.CanUndo;
+        set => Model.CanUndo = value;
+    }
+
+    public BackRecord? backCtr
+    {
+        get => Model.Undo;
+        set => Model.Undo = value;
+    }
+
+    public bool isBomb
+    {
+        get => Model.Blasting;
+        set => Model.Blasting = value;
+    }
+
+    /// <summary>The bomb's row.</summary>
+    public int bombX
+    {
+        get => Model.BombRow;
+        set => Model.BombRow = value;
+    }
+
+    /// <summary>The bomb's column.</summary>
+    public int bombY
+    {
+        get => Model.BombColumn;
+        set => Model.BombColumn = value;
+    }
 
     /// <summary>The piece in hand, if any: a press, a selection and the keys all take it from here.</summary>
     public SquareCtr? held;
@@ -64,8 +90,18 @@ public sealed partial class GameHelp : Component
     public bool isMove => held is not null;
 
     // Tutorial.
-    public bool isGuidance;
-    public int guidanceFlag;
+    public bool isGuidance
+    {
+        get => Model.Tutorial;
+        set => Model.Tutorial = value;
+    }
+
+    public int guidanceFlag
+    {
+        get => Model.TutorialStep;
+        set => Model.TutorialStep = value;
+    }
+
     public bool needGuidance;
     public float needGuidanceTime;
     public GameObject hand = null!;

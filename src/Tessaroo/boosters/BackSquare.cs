@@ -1,3 +1,4 @@
+using Tessaroo.Commands;
 using Tessaroo.Board;
 using Tessaroo.Services;
 using Tessaroo.Settings;
@@ -7,6 +8,8 @@ namespace Tessaroo.Boosters;
 /// <summary>Undo: takes back the last placement, while the board allows it. It never disables itself.</summary>
 public sealed class BackSquare : BoosterButton
 {
+    public override Booster Kind => Booster.Undo;
+
     protected override bool PlacementAvailable() => AdManager.instance?.backRewardISLoad() ?? false;
 
     protected override void Apply()

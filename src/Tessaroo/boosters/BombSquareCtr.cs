@@ -1,3 +1,4 @@
+using Tessaroo.Commands;
 using Tessaroo.Pieces;
 using Tessaroo.Services;
 using Tessaroo.Settings;
@@ -7,6 +8,8 @@ namespace Tessaroo.Boosters;
 /// <summary>Bomb: turns a tray piece into a bomb that clears its row and column.</summary>
 public sealed class BombSquareCtr : BoosterButton
 {
+    public override Booster Kind => Booster.Bomb;
+
     protected override bool PlacementAvailable() => AdManager.instance?.bombRewardISLoad() ?? false;
 
     protected override void Apply() => RewardedAd();

@@ -1,3 +1,4 @@
+using Tessaroo.Commands;
 using Tessaroo.Board;
 using Tessaroo.Pieces;
 using Tessaroo.Services;
@@ -7,6 +8,8 @@ namespace Tessaroo.Boosters;
 /// <summary>Refresh: throws the tray away and deals a new one.</summary>
 public sealed class ReplaySquare : BoosterButton
 {
+    public override Booster Kind => Booster.Refresh;
+
     protected override bool PlacementAvailable() => AdManager.instance?.refresRewardISLoad() ?? false;
 
     protected override void Apply() => RewardedAd();
