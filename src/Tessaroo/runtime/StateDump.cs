@@ -22,7 +22,7 @@ public static class StateDump
             var board = engine.Scene is { IsLoaded: true } ? GameHelp.instance : null;
             if (board is not null && board.Scene == engine.Scene)
             {
-                GameSnapshot.Write(w, board, GameKeeper.instance.bestBefore);
+                GameSnapshot.Write(w, board.Model, GameKeeper.instance.bestBefore);
                 w.WriteBoolean("tutorial", board.isGuidance);
                 w.WriteStartArray("boosters");
                 var chest = board.chestCtr;
