@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Tessaroo.Desktop.Rendering;
 using Tessaroo.Desktop.Window;
+using Tessaroo.Media.Art;
 
 namespace Tessaroo.Desktop.Tests;
 
@@ -260,10 +261,10 @@ public sealed partial class DesktopWindowTests : IDisposable
         Assert.True(property.ExitCode == 0, property.ToString());
         var numbers = System.Text.RegularExpressions.Regex.Matches(property.Stdout, @"\d+").Select(m => uint.Parse(m.Value, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
         var at = 0;
-        foreach (var size in Art.WindowIcon.Sizes)
+        foreach (var size in WindowIcon.Sizes)
         {
             Assert.True(at + 2 <= numbers.Length && numbers[at] == size && numbers[at + 1] == size, $"no {size} px picture in the window's icon: {property.Stdout[..Math.Min(200, property.Stdout.Length)]}");
-            var painted = Art.WindowIcon.Paint(size);
+            var painted = WindowIcon.Paint(size);
             for (var i = 0; i < size * size; i++)
             {
                 var argb = ((uint)painted[(i * 4) + 3] << 24) | ((uint)painted[i * 4] << 16) | ((uint)painted[(i * 4) + 1] << 8) | painted[(i * 4) + 2];

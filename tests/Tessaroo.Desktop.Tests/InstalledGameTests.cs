@@ -1,4 +1,5 @@
-using Tessaroo.Desktop.Art;
+using Tessaroo.Desktop.Startup;
+using Tessaroo.Media.Art;
 
 namespace Tessaroo.Desktop.Tests;
 

@@ -171,6 +171,20 @@ internal sealed partial class WindowRun : IDisposable
         return StateAnswer();
     }
 
+    /// <summary>Asks for the state <paramref name="count"/> times without waiting in between; returns the last answer.</summary>
+    public JsonElement States(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Send("state");
+        }
+        for (var i = 1; i < count; i++)
+        {
+            Answer("state ", "the game's state");
+        }
+        return StateAnswer();
+    }
+
     private JsonElement StateAnswer()
     {
         var line = Answer("state ", "the game's state");

@@ -93,6 +93,21 @@ public sealed class WindowsBuildTests(WindowsBuild build) : IClassFixture<Window
         data.Delete(recursive: true);
     }
 
+    [WineFact]
+    public void The_Windows_build_lives_through_many_collections_of_its_garbage()
+    {
+        // Every answer leaves garbage; a few thousand in a row make the collector and the finalizers run many times.
+        var data = Directory.CreateTempSubdirectory("tessaroo-wine-garbage-");
+        using (var window = WindowRun.StartUnderWine(build, 540, 960, ["--data-dir", WindowsBuild.OnDriveZ(data.FullName)]))
+        {
+            var first = window.WaitFor("the first state", _ => true).GetProperty("frame").GetInt32();
+            var last = window.States(5000).GetProperty("frame").GetInt32();
+            Assert.True(last >= first, $"frame {last} after frame {first}");
+            Assert.True(window.Stop().ExitCode == 0, window.Output);
+        }
+        data.Delete(recursive: true);
+    }
+
     private static void AssertPlaying(JsonElement state, string when)
     {
         var game = state.GetProperty("game");

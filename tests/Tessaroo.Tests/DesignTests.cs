@@ -1,6 +1,7 @@
 using System.Reflection;
 using Tessaroo.Board;
 using Tessaroo.Design;
+using Tessaroo.Media.Art;
 using Tessaroo.Platform;
 
 namespace Tessaroo.Tests;
@@ -62,14 +63,24 @@ public class DesignTests
         Assert.Equal(SoundBank.All.Count, SoundBank.All.Select(c => c.Name).Distinct().Count());
     }
 
-    [Fact]
-    public void The_layers_depend_one_way_and_only_the_program_knows_the_window_library()
+    /// <summary>
+    /// Each layer below the program and the assemblies of ours it names: exactly those, and no Raylib. The painters
+    /// and synthesizers take only the names of the game's sprites and clips, constants compiled into them, so
+    /// they name none.
+    /// </summary>
+    public static TheoryData<string, string[]> Layers => new()
     {
-        var platform = typeof(Engine).Assembly;
-        var game = typeof(GameHelp).Assembly;
-        static string[] Refs(Assembly a) => a.GetReferencedAssemblies().Select(r => r.Name!).ToArray();
-        Assert.DoesNotContain(Refs(platform), r => r.StartsWith("Tessaroo", StringComparison.Ordinal) || r.Contains("Raylib", StringComparison.OrdinalIgnoreCase));
-        Assert.DoesNotContain(Refs(game), r => r.Contains("Raylib", StringComparison.OrdinalIgnoreCase));
-        Assert.Contains("Tessaroo.Platform", Refs(game));
+        { typeof(Engine).Assembly.GetName().Name!, [] },
+        { typeof(GameHelp).Assembly.GetName().Name!, ["Tessaroo.Platform"] },
+        { typeof(SpritePainter).Assembly.GetName().Name!, [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Layers))]
+    public void The_layers_depend_one_way_and_only_the_program_knows_the_window_library(string layer, string[] builtOn)
+    {
+        var refs = Assembly.Load(layer).GetReferencedAssemblies().Select(r => r.Name!).ToArray();
+        Assert.DoesNotContain(refs, r => r.Contains("Raylib", StringComparison.OrdinalIgnoreCase));
+        Assert.Equal(builtOn, refs.Where(r => r.StartsWith("Tessaroo", StringComparison.Ordinal)).Order(StringComparer.Ordinal));
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Tessaroo.Desktop.Window;
+using Tessaroo.Media.Art;
 using Tessaroo.Platform;
 using PlatformImage = Tessaroo.Platform.Image;
 
@@ -16,7 +17,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<GameObject> shown = new(1024);
     private readonly List<Texture2D> pages = [];
     // Sized for every sprite at once: the rest of the art arriving beside the first frames does not grow it.
-    private readonly Dictionary<string, AtlasRegion> regions = new(Art.SpritePainter.Count, StringComparer.Ordinal);
+    private readonly Dictionary<string, AtlasRegion> regions = new(SpritePainter.Count, StringComparer.Ordinal);
     private Task<SpriteAtlas>? lateArt;
     private TextFont font;
     private ArtScale painted;

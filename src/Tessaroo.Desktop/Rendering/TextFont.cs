@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Tessaroo.Desktop.Art;
+using Tessaroo.Media.Art;
 using Tessaroo.Platform;
 
 namespace Tessaroo.Desktop.Rendering;

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Hashing;
 using Tessaroo.Desktop.Services;
+using Tessaroo.Media.Art;
 using Tessaroo.Platform;
 
 namespace Tessaroo.Desktop.Startup;
@@ -53,14 +54,26 @@ internal sealed class AssetCache
     public static AssetCache ForThisUser(ILog log)
     {
         var published = Path.Combine(AppContext.BaseDirectory, PublishedFolderName);
-        return new(UserFolders.ForThisUser(UserFolders.Cache), BuildOf(typeof(AssetCache)), log, Directory.Exists(published) ? published : null);
+        return new(UserFolders.ForThisUser(UserFolders.Cache), ThisBuild, log, Directory.Exists(published) ? published : null);
     }
 
     /// <summary>
-    /// The version of the painters and synthesizers: the build of the assembly that holds them. Builds are
-    /// deterministic, so it changes exactly when their code (or anything compiled beside it) does.
+    /// The version of what the files hold: the builds of the painters and synthesizers (their own library) and of
+    /// the atlas, the font and this cache (the program's). Builds are deterministic, so it changes exactly when
+    /// the code of either (or anything compiled beside it) does.
     /// </summary>
-    public static Guid BuildOf(Type type) => type.Assembly.ManifestModule.ModuleVersionId;
+    public static Guid ThisBuild { get; } = BuildOf(typeof(SpritePainter), typeof(AssetCache));
+
+    /// <summary>One version for the builds of the assemblies that hold <paramref name="types"/>.</summary>
+    private static Guid BuildOf(params Type[] types)
+    {
+        var builds = new byte[16 * types.Length];
+        for (var i = 0; i < types.Length; i++)
+        {
+            types[i].Assembly.ManifestModule.ModuleVersionId.TryWriteBytes(builds.AsSpan(16 * i));
+        }
+        return new Guid(XxHash128.Hash(builds));
+    }
 
     /// <summary>A number read from a cache file, if it lies within its bounds; <see cref="InvalidDataException"/> otherwise.</summary>
     public static int Checked(int value, int min, int max) =>

@@ -1,5 +1,7 @@
 using System.Runtime.InteropServices;
 using Tessaroo.Desktop.Rendering;
+using Tessaroo.Media.Art;
+using Tessaroo.Media.Sound;
 using Tessaroo.Platform;
 using ClipNames = Tessaroo.Design.Clips;
 
@@ -44,7 +46,7 @@ internal static class AssetFeed
         {
             return cached;
         }
-        var first = SpriteAtlas.Build(PaintSprites(Art.SpritePainter.FirstScreen.Contains, scale));
+        var first = SpriteAtlas.Build(PaintSprites(SpritePainter.FirstScreen.Contains, scale));
         // Held for the cache from now on: the renderer lets go of its own hold as soon as it has uploaded.
         var firstForCache = first.Hold();
         var rest = Task.Run(() =>
@@ -52,7 +54,7 @@ internal static class AssetFeed
             SpriteAtlas atlas;
             try
             {
-                atlas = SpriteAtlas.Build(PaintSprites(name => !Art.SpritePainter.FirstScreen.Contains(name), scale));
+                atlas = SpriteAtlas.Build(PaintSprites(name => !SpritePainter.FirstScreen.Contains(name), scale));
             }
             catch
             {
@@ -129,7 +131,7 @@ internal static class AssetFeed
         {
             return new ClipSupply(cached, null);
         }
-        var effects = Convert(Sound.SoundSynth.SynthesizeEffects());
+        var effects = Convert(SoundSynth.SynthesizeEffects());
         return new ClipSupply(effects, () =>
         {
             var music = new TaskCompletionSource<ClipSamples>(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -138,8 +140,8 @@ internal static class AssetFeed
             {
                 LowPriority.ForThisThread();
                 // Made straight into the clip's own memory: the one copy of the music there is.
-                var clip = new ClipSamples(ClipNames.Music, Sound.Dsp.Rate, Sound.SoundSynth.MusicSamples);
-                Sound.SoundSynth.SynthesizeMusic(clip.Samples);
+                var clip = new ClipSamples(ClipNames.Music, Dsp.Rate, SoundSynth.MusicSamples);
+                SoundSynth.SynthesizeMusic(clip.Samples);
                 music.SetResult(clip);
                 cache.Write(SoundFile, "sound", w => WriteClips(w, [clip, .. effects]));
             })
@@ -157,7 +159,7 @@ internal static class AssetFeed
 
     public static IReadOnlyList<SpriteBitmap> PaintSprites(Func<string, bool> which, ArtScale scale)
     {
-        var painted = Art.SpritePainter.Paint(which, narrow: true, scale.Factor);
+        var painted = SpritePainter.Paint(which, narrow: true, scale.Factor);
         var list = new List<SpriteBitmap>(painted.Count);
         foreach (var s in painted)
         {
@@ -166,7 +168,7 @@ internal static class AssetFeed
         return list;
     }
 
-    private static List<ClipSamples> Convert(IReadOnlyList<Sound.SynthClip> clips)
+    private static List<ClipSamples> Convert(IReadOnlyList<SynthClip> clips)
     {
         var list = new List<ClipSamples>(clips.Count);
         foreach (var c in clips)

@@ -28,7 +28,7 @@ internal static class DesktopApp
         }
         if (options.PaintIcons is { } icons)
         {
-            return Art.ThemeIcons.PaintInto(icons, log);
+            return ThemeIcons.PaintInto(icons, log);
         }
         var clock = new ProcessClock();
         if (quit.Asked)

@@ -18,7 +18,7 @@ internal static class PublishedArt
     /// <summary>Paints every scale's pictures and font into <paramref name="folder"/>; the exit code.</summary>
     public static int PaintInto(string folder, ILog log)
     {
-        var cache = new AssetCache(folder, AssetCache.BuildOf(typeof(AssetCache)), log);
+        var cache = new AssetCache(folder, AssetCache.ThisBuild, log);
         foreach (var scale in Scales)
         {
             using var art = AssetFeed.Atlas(cache, scale);

@@ -1,5 +1,5 @@
 using Raylib_cs;
-using Tessaroo.Desktop.Art;
+using Tessaroo.Media.Art;
 
 namespace Tessaroo.Desktop.Window;
 

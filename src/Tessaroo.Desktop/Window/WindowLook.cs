@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Tessaroo.Desktop.Art;
+using Tessaroo.Media.Art;
 
 namespace Tessaroo.Desktop.Window;
 

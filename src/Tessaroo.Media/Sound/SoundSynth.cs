@@ -1,6 +1,6 @@
 using Tessaroo.Design;
 
-namespace Tessaroo.Desktop.Sound;
+namespace Tessaroo.Media.Sound;
 
 /// <summary>One synthesized clip: mono 16-bit samples.</summary>
 public sealed record SynthClip(string Name, int SampleRate, short[] Samples);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace Tessaroo.Desktop.Art;
+namespace Tessaroo.Media.Art;
 
 /// <summary>An axis-aligned pixel rectangle; painting only visits the pixels inside a shape's box.</summary>
 internal readonly record struct Box(float X0, float Y0, float X1, float Y1)

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Tessaroo.Desktop.Art;
+namespace Tessaroo.Media.Art;
 
 /// <summary>A straight-alpha colour in 0..1 sRGB channels; painting blends in sRGB, as artists expect.</summary>
 internal readonly record struct Rgba(float R, float G, float B, float A = 1f)

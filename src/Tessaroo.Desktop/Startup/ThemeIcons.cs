@@ -1,7 +1,8 @@
 using Raylib_cs;
+using Tessaroo.Media.Art;
 using Tessaroo.Platform;
 
-namespace Tessaroo.Desktop.Art;
+namespace Tessaroo.Desktop.Startup;
 
 /// <summary>
 /// The game's icon as a desktop's menu and task bar look it up: PNG files of the window's icon, one for each size

@@ -1,4 +1,4 @@
-namespace Tessaroo.Desktop.Art;
+namespace Tessaroo.Media.Art;
 
 /// <summary>The board: cells, the bomb, the panel, empty slots and the "about to clear" glow. Cells are 88 px.</summary>
 internal static class CellArt

@@ -1,4 +1,4 @@
-namespace Tessaroo.Desktop.Art;
+namespace Tessaroo.Media.Art;
 
 /// <summary>Digits 0..9 drawn as round-capped strokes, so the countdown and medals need no font.</summary>
 internal static class Digits

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Tessaroo.Desktop.Sound;
+namespace Tessaroo.Media.Sound;
 
 /// <summary>
 /// A buffer of samples, silent at first, needed only while a clip is made. It lives in the C library's heap, so

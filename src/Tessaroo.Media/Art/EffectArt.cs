@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Tessaroo.Desktop.Art;
+namespace Tessaroo.Media.Art;
 
 /// <summary>Explosion frames, the shock ring, sparks and smoke: bright, soft and quick to read.</summary>
 internal static class EffectArt

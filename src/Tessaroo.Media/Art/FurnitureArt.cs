@@ -1,4 +1,4 @@
-namespace Tessaroo.Desktop.Art;
+namespace Tessaroo.Media.Art;
 
 /// <summary>Screen furniture: background, panels, buttons, the switch and the booster faces.</summary>
 internal static class FurnitureArt

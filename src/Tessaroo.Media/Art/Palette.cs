@@ -1,4 +1,4 @@
-namespace Tessaroo.Desktop.Art;
+namespace Tessaroo.Media.Art;
 
 /// <summary>
 /// The game's colours. The six block colours climb in lightness by eight to ten L* each as painted, so they read

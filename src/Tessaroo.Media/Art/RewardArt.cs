@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Tessaroo.Desktop.Art;
+namespace Tessaroo.Media.Art;
 
 /// <summary>Stars, crown, trophy, medals, the chest, the revive countdown and the tutorial hand.</summary>
 internal static class RewardArt

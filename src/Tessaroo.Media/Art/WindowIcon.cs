@@ -1,4 +1,4 @@
-namespace Tessaroo.Desktop.Art;
+namespace Tessaroo.Media.Art;
 
 /// <summary>
 /// The program's icon for the window system: an L of three orange blocks and one empty slot on the board's

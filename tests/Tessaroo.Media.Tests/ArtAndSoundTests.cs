@@ -1,11 +1,11 @@
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using Tessaroo.Design;
-using Tessaroo.Desktop.Art;
-using Tessaroo.Desktop.Sound;
-using SoundEffects = Tessaroo.Desktop.Sound.Effects;
+using Tessaroo.Media.Art;
+using Tessaroo.Media.Sound;
+using SoundEffects = Tessaroo.Media.Sound.Effects;
 
-namespace Tessaroo.Desktop.Tests;
+namespace Tessaroo.Media.Tests;
 
 /// <summary>The painted sprites and synthesized clips, checked as a player would notice them: present, visible, distinct, clean.</summary>
 public sealed class ArtAndSoundTests

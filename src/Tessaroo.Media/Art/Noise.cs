@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Tessaroo.Desktop.Art;
+namespace Tessaroo.Media.Art;
 
 /// <summary>Hash-based value noise: the same picture on every run, with no random generator involved.</summary>
 internal static class Noise

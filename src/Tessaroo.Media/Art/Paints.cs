@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace Tessaroo.Desktop.Art;
+namespace Tessaroo.Media.Art;
 
 /// <summary>What colour a shape is at a pixel.</summary>
 internal abstract class Paint

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Tessaroo.Desktop.Sound;
+namespace Tessaroo.Media.Sound;
 
 /// <summary>
 /// The background loop: twelve bars of a calm progression in C at 90 beats a minute (32 s), a soft detuned pad, a

@@ -1,4 +1,4 @@
-namespace Tessaroo.Desktop.Sound;
+namespace Tessaroo.Media.Sound;
 
 /// <summary>
 /// The one-shot sounds. Short and soft for the actions repeated every few seconds (click, pick-up, place), brighter

@@ -1,14 +1,13 @@
 using Tessaroo.Board;
 using Tessaroo.Design;
-using Tessaroo.Desktop.Art;
+using Tessaroo.Media.Art;
 using Tessaroo.Platform;
 using Tessaroo.Platform.Headless;
 using Tessaroo.Settings;
 
-namespace Tessaroo.Desktop.Tests;
+namespace Tessaroo.Media.Tests;
 
 /// <summary>The pictures painted before the first frame are all that the opening screen shows.</summary>
-[Collection(HeadlessGame.Name)]
 public sealed class FirstScreenArtTests
 {
     [Theory]

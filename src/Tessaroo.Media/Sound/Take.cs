@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Tessaroo.Desktop.Sound;
+namespace Tessaroo.Media.Sound;
 
 internal enum Pass
 {

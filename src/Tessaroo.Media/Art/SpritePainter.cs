@@ -1,6 +1,6 @@
 using Tessaroo.Design;
 
-namespace Tessaroo.Desktop.Art;
+namespace Tessaroo.Media.Art;
 
 /// <summary>
 /// One painted picture: straight-alpha RGBA8, row 0 at the top, <paramref name="Width"/> pixels wide as shown. Painted

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tessaroo.Desktop.Art;
+namespace Tessaroo.Media.Art;
 
 /// <summary>White glyphs for round buttons, laid out on a 96 px square with a soft shadow for depth.</summary>
 internal static class IconArt

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Tessaroo.Desktop.Sound;
+namespace Tessaroo.Media.Sound;
 
 /// <summary>The shared building blocks: sample rate, a fast sine, pitches, white noise and a resonant filter.</summary>
 internal static class Dsp
