@@ -322,6 +322,7 @@ public sealed class SoakGames
     private (int Slot, int Row, int Column)? Choose()
     {
         var board = GameView.Occupancy(Board);
+        var rows = BoardRules.Rows(board);
         var best = new List<(int, int, int)>();
         var all = new List<(int, int, int)>();
         var bestCells = -1;
@@ -333,11 +334,12 @@ public sealed class SoakGames
                 continue;
             }
             var shape = GameView.Shape(piece);
+            var shapeRows = BoardRules.Rows(shape);
             for (var r = 0; r < BoardRules.Size; r++)
             {
                 for (var c = 0; c < BoardRules.Size; c++)
                 {
-                    var outcome = BoardRules.Evaluate(board, shape, r, c);
+                    var outcome = BoardRules.Evaluate(rows, shapeRows, r, c);
                     if (!outcome.Fits)
                     {
                         continue;

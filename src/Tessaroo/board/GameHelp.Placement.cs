@@ -198,6 +198,7 @@ public sealed partial class GameHelp
     public bool checkList(List<SquareCtr> list)
     {
         var result = true;
+        // Asked of the tray's own pieces, the model's tray learns which fit too.
         var tray = ReferenceEquals(list, PreSquare.instance.list) ? Model.Tray : null;
         for (var i = 0; i < list.Count; i++)
         {

@@ -38,50 +38,14 @@ public sealed partial class GameHelp : Component
     public Template shadow = null!;
     public ShadowCtr? shadowCtr;
 
-    // Game state.
-    public int souce
-    {
-        get => Model.Score;
-        set => Model.Score = value;
-    }
-
-    public int playsetNum
-    {
-        get => Model.Placements;
-        set => Model.Placements = value;
-    }
-
-    public bool canBack
-    {
-        get => Model.CanUndo;
-        set => Model.CanUndo = value;
-    }
-
-    public BackRecord? backCtr
-    {
-        get => Model.Undo;
-        set => Model.Undo = value;
-    }
-
-    public bool isBomb
-    {
-        get => Model.Blasting;
-        set => Model.Blasting = value;
-    }
-
-    /// <summary>The bomb's row.</summary>
-    public int bombX
-    {
-        get => Model.BombRow;
-        set => Model.BombRow = value;
-    }
-
-    /// <summary>The bomb's column.</summary>
-    public int bombY
-    {
-        get => Model.BombColumn;
-        set => Model.BombColumn = value;
-    }
+    // Game state, as the model holds it: bombX is the bomb's row, bombY its column.
+    public int souce { get => Model.Score; set => Model.Score = value; }
+    public int playsetNum { get => Model.Placements; set => Model.Placements = value; }
+    public bool canBack { get => Model.CanUndo; set => Model.CanUndo = value; }
+    public BackRecord? backCtr { get => Model.Undo; set => Model.Undo = value; }
+    public bool isBomb { get => Model.Blasting; set => Model.Blasting = value; }
+    public int bombX { get => Model.BombRow; set => Model.BombRow = value; }
+    public int bombY { get => Model.BombColumn; set => Model.BombColumn = value; }
 
     /// <summary>The piece in hand, if any: a press, a selection and the keys all take it from here.</summary>
     public SquareCtr? held;
@@ -89,19 +53,9 @@ public sealed partial class GameHelp : Component
     /// <summary>The input lock: true while a piece is held.</summary>
     public bool isMove => held is not null;
 
-    // Tutorial.
-    public bool isGuidance
-    {
-        get => Model.Tutorial;
-        set => Model.Tutorial = value;
-    }
-
-    public int guidanceFlag
-    {
-        get => Model.TutorialStep;
-        set => Model.TutorialStep = value;
-    }
-
+    // Tutorial: whether it runs and its step, as the model holds them.
+    public bool isGuidance { get => Model.Tutorial; set => Model.Tutorial = value; }
+    public int guidanceFlag { get => Model.TutorialStep; set => Model.TutorialStep = value; }
     public bool needGuidance;
     public float needGuidanceTime;
     public GameObject hand = null!;

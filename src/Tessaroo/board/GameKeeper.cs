@@ -74,7 +74,7 @@ public sealed class GameKeeper : Component
             return;
         }
         // Mid-blast the board holds the bomb itself, and a tray being dealt is empty: neither is a game to lay out.
-        if (board.isBomb || Pieces.PreSquare.instance.list.Count == 0)
+        if (board.isBomb || board.Model.Tray.Count == 0)
         {
             return;
         }
