@@ -49,7 +49,7 @@ public class AutoplayFrameBench
         engine.Step(BenchGame.Frame);
     }
 
-    private static int Occupied(GameHelp board)
+    internal static int Occupied(GameHelp board)
     {
         var n = 0;
         for (var r = 0; r < GameHelp.MAX_ROWS; r++)
@@ -62,7 +62,7 @@ public class AutoplayFrameBench
         return n;
     }
 
-    private static void Empty(GameHelp board)
+    internal static void Empty(GameHelp board)
     {
         for (var r = 0; r < GameHelp.MAX_ROWS; r++)
         {

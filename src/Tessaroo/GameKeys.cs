@@ -39,18 +39,7 @@ public static class GameKeys
         {
             return;
         }
-        var pausePanel = board.paushGame.GameObject;
-        if (pausePanel.ActiveSelf)
-        {
-            board.paushGame.closePause();
-            return;
-        }
-        if (!GameCommands.CanPause)
-        {
-            return;
-        }
-        board.gamePause();
-        Settings.AudioPlayCtr.instance.playClickVoice();
+        GameCommands.Apply(board.paushGame.GameObject.ActiveSelf ? GameCommand.Resume : GameCommand.Pause);
     }
 
     private static GameHelp? Loaded(Engine engine)

@@ -63,6 +63,11 @@ public sealed class CommandLineTests
     [InlineData("--test-crash", "1")]
     [InlineData("--test-crash", "0")]
     [InlineData("--test-crash", "")]
+    [InlineData("--record", "")]
+    [InlineData("--replay", " ")]
+    [InlineData("--replay", "session.recording", "--seed", "3")]
+    [InlineData("--replay", "session.recording", "--record", "again.recording")]
+    [InlineData("--replay", "session.recording", "--autoplay")]
     public void A_wrong_command_line_is_refused_in_one_line_before_any_window_opens(params string[] args)
     {
         // Without a display the program would also fail, but later and with another message.

@@ -279,6 +279,9 @@ internal sealed partial class WindowRun : IDisposable
         WaitFrames(2);
     }
 
+    /// <summary>Makes the program fail on the frame loop now (a run with --test-crash frame).</summary>
+    public void Crash() => Send("crash");
+
     /// <summary>Starts the game's clock again.</summary>
     public void Go()
     {

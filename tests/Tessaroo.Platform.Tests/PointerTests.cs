@@ -89,6 +89,19 @@ public class PointerTests
     }
 
     [Fact]
+    public void A_press_the_gate_turns_down_is_no_gesture_and_the_next_one_it_takes_is()
+    {
+        var rig = new Rig();
+        rig.Load(s => AddTarget(rig, s, "a", new Vector3(500, 500, 0)));
+        var take = false;
+        rig.Engine.Pointer.PressGate = () => take;
+
+        Assert.Empty(Gesture(rig, [(600, 500)]));
+        take = true;
+        Assert.Equal("a.press a.release a.tap", string.Join(' ', Gesture(rig, [])));
+    }
+
+    [Fact]
     public void A_press_released_off_its_target_without_dragging_is_no_tap()
     {
         var rig = new Rig();

@@ -80,7 +80,8 @@ public sealed class GameHarness
     /// <summary>Takes the piece of a tray slot in hand, aims it at the cell and drops it, through the game's commands.</summary>
     public bool PlayAt(int slot, int row, int column)
     {
-        var placed = GameCommands.Select(slot) && GameCommands.Aim(row, column) && GameCommands.Drop();
+        var placed = GameCommands.Apply(GameCommand.Select(slot)) && GameCommands.Apply(GameCommand.Aim(row, column))
+            && GameCommands.Apply(GameCommand.Drop);
         Host.RunFrames(1);
         return placed;
     }

@@ -180,7 +180,7 @@ public sealed class SoakGames
                 case OpenPanel.Pause:
                 case OpenPanel.RestartConfirm:
                     Counts.Prompts++;
-                    Command($"answer {panel} close", () => GameCommands.Answer(PanelAnswer.Close));
+                    Command($"answer {panel} close", () => GameCommands.Apply(GameCommand.Answer(GameCommands.Current, PanelAnswer.Close)));
                     break;
                 case OpenPanel.Revive:
                     AnswerRevive();
@@ -209,12 +209,12 @@ public sealed class SoakGames
         {
             revives++;
             Counts.Revives++;
-            Command("answer revive", () => GameCommands.Answer(PanelAnswer.Default));
+            Command("answer revive", () => GameCommands.Apply(GameCommand.Answer(GameCommands.Current, PanelAnswer.Default)));
             Expect(Tray.list.Count == 1 && Tray.list[0].type == 2, $"revive left {Tray.list.Count} pieces in the tray, not one single square");
         }
         else
         {
-            Command("answer no thanks", () => GameCommands.Answer(PanelAnswer.Close));
+            Command("answer no thanks", () => GameCommands.Apply(GameCommand.Answer(GameCommands.Current, PanelAnswer.Close)));
             Expect(GameCommands.Current == OpenPanel.GameOver, $"no thanks led to {GameCommands.Current}, not the game-over screen");
         }
     }
@@ -223,7 +223,7 @@ public sealed class SoakGames
     private void PlayAgain()
     {
         var loads = host.Engine.LoadCount;
-        Command("answer play again", () => GameCommands.Answer(PanelAnswer.Default));
+        Command("answer play again", () => GameCommands.Apply(GameCommand.Answer(GameCommands.Current, PanelAnswer.Default)));
         Frame(1f / 60f);
         Frame(1f / 60f);
         Expect(host.Engine.LoadCount == loads + 1, "play again did not start a new game");
@@ -236,7 +236,7 @@ public sealed class SoakGames
         var loads = host.Engine.LoadCount;
         Counts.Restarts++;
         Command("tap restart", () => { Board.gameRestart(); return true; });
-        Command("answer restart", () => GameCommands.Answer(PanelAnswer.Default));
+        Command("answer restart", () => GameCommands.Apply(GameCommand.Answer(GameCommands.Current, PanelAnswer.Default)));
         Frame(1f / 60f);
         Frame(1f / 60f);
         Expect(host.Engine.LoadCount == loads + 1, "restart did not start a new game");
@@ -249,7 +249,11 @@ public sealed class SoakGames
         if (roll < 2 && !Board.isGuidance)
         {
             Counts.Pauses++;
-            Command("pause", () => { GameKeys.Pause(host.Engine); return true; });
+            Command("pause", () =>
+            {
+                GameCommands.Apply(Board.paushGame.GameObject.ActiveSelf ? GameCommand.Resume : GameCommand.Pause);
+                return true;
+            });
             return;
         }
         if (roll < 3 && !Board.isGuidance)
@@ -296,7 +300,7 @@ public sealed class SoakGames
             var before = Tray.list.Count;
             var record = Board.backCtr;
             var boardBefore = BoardRules.Count(GameView.Occupancy(Board));
-            Command($"press {booster}", () => GameCommands.PressBooster(booster));
+            Command($"press {booster}", () => GameCommands.Apply(GameCommand.Press(booster)));
             switch (booster)
             {
                 case Booster.Undo:
@@ -400,11 +404,11 @@ public sealed class SoakGames
         var score = Board.souce;
         var pieces = Tray.list.Count;
         Counts.Cancels++;
-        Command($"select {slot}", () => GameCommands.Select(slot));
+        Command($"select {slot}", () => GameCommands.Apply(GameCommand.Select(slot)));
         Frames(rng.Next(4));
         var (r, c) = (rng.Next(9), rng.Next(9));
-        Command($"aim {r},{c}", () => GameCommands.Aim(r, c));
-        Command("cancel", GameCommands.Cancel);
+        Command($"aim {r},{c}", () => GameCommands.Apply(GameCommand.Aim(r, c)));
+        Command("cancel", () => GameCommands.Apply(GameCommand.Cancel));
         Expect(Board.held is null && Board.shadowCtr is null && NoPrediction(), "a cancel left a piece in hand or a preview");
         Expect(Same(boardBefore, GameView.Occupancy(Board)) && Board.souce == score && Tray.list.Count == pieces,
             "a cancel changed the board, the score or the tray");
@@ -436,7 +440,7 @@ public sealed class SoakGames
         }
         else
         {
-            Command($"select {slot} (type {piece.type})", () => GameCommands.Select(slot));
+            Command($"select {slot} (type {piece.type})", () => GameCommands.Apply(GameCommand.Select(slot)));
         }
         Frames(rng.Next(4));
         for (var i = 0; i < wander; i++)
@@ -448,7 +452,7 @@ public sealed class SoakGames
             }
             else
             {
-                Command($"aim {r},{c}", () => GameCommands.Aim(r, c));
+                Command($"aim {r},{c}", () => GameCommands.Apply(GameCommand.Aim(r, c)));
             }
             Frames(rng.Next(2));
         }
@@ -471,12 +475,12 @@ public sealed class SoakGames
             // Carried near the cell rather than onto it: the game snaps it, or finds it between two cells.
             var (dx, dy) = (rng.Next(-50, 51), rng.Next(-50, 51));
             var near = Board.CellCentre(row, column) + new System.Numerics.Vector3(dx, dy, 0);
-            Command($"carry near {row},{column} by {dx},{dy}", () => GameCommands.CarryAnchorTo(near));
+            Command($"carry near {row},{column} by {dx},{dy}", () => GameCommands.Apply(GameCommand.Carry(near.X, near.Y)));
             (row, column) = GameCommands.AimedCell ?? (-1, -1);
         }
         else
         {
-            Command($"aim {row},{column}", () => GameCommands.Aim(row, column));
+            Command($"aim {row},{column}", () => GameCommands.Apply(GameCommand.Aim(row, column)));
             // A held piece waits where it was aimed, whatever the tray does meanwhile.
             Frames(rng.Next(3));
             Expect(GameCommands.AimedCell == (row, column), $"the piece aimed at {row},{column} moved to {GameCommands.AimedCell} by itself");
@@ -497,7 +501,7 @@ public sealed class SoakGames
         }
         else
         {
-            Command("drop", () => placed = GameCommands.Drop());
+            Command("drop", () => placed = GameCommands.Apply(GameCommand.Drop));
         }
         Expect(Board.held is null && Board.shadowCtr is null, "a drop left a piece in hand or its preview");
         Expect(Tray.list.Count <= 3, $"the tray holds {Tray.list.Count} pieces");
@@ -583,7 +587,7 @@ public sealed class SoakGames
     private void HoldThroughTheNextStep(SquareCtr piece)
     {
         Command("pick up the done tutorial piece", () => GameCommands.PickUp(piece, piece.GameObject.Position, followsPointer: false));
-        Command("aim 0,0", () => GameCommands.Aim(0, 0));
+        Command("aim 0,0", () => GameCommands.Apply(GameCommand.Aim(0, 0)));
         Settle();
         Expect(Board.held is null && Board.shadowCtr is null && NoPrediction(), "a piece held across the tutorial's next step is still in hand");
     }

@@ -20,7 +20,7 @@ internal sealed class FrameInput(WindowKeys windowKeys, IMouseEvents mouseEvents
 
 /// <summary>
 /// The left mouse button as the one finger, in world design units: each press, move and release in the order
-/// they came. A press the game turns down (the keys hold a piece) is no gesture, nor is a release with no press;
+/// they came. A release with no press is no gesture;
 /// a gesture under way when the window loses the focus is cancelled, never dropped.
 /// </summary>
 internal sealed class MouseFeed(IMouseEvents source)
@@ -38,12 +38,9 @@ internal sealed class MouseFeed(IMouseEvents source)
             switch (e.Action)
             {
                 case MouseAction.Press when !gesture:
-                    // The game may turn a press down: the mouse keeps away from a piece the keys hold.
-                    gesture = GameHooks.MousePressed(engine);
-                    if (gesture)
-                    {
-                        engine.Pointer.Down(world.X, world.Y);
-                    }
+                    // The game takes the press or turns it down (the keys hold a piece) when it routes it.
+                    gesture = true;
+                    engine.Pointer.Down(world.X, world.Y);
                     break;
                 case MouseAction.Move when gesture:
                     engine.Pointer.Move(world.X, world.Y);

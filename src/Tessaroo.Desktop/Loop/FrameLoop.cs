@@ -22,6 +22,7 @@ internal sealed class FrameLoop
     private readonly SceneRenderer renderer;
     private readonly FramePacer pacer = new();
     private readonly QuitSignals quit;
+    private readonly bool replaying;
 
     public FrameLoop(Engine engine, SceneRenderer renderer, AudioWhenReady audio, FrameReport report, TestHooks hooks, WindowKeys windowKeys, QuitSignals quit, ILog log)
     {
@@ -31,6 +32,7 @@ internal sealed class FrameLoop
         this.report = report;
         this.hooks = hooks;
         step = new FrameStep(engine, audio);
+        replaying = engine.GetService<Commands.CommandReplay>() is not null;
         this.renderer = renderer;
         presenter = new FramePresenter(renderer, log);
         AtExit.Add(report.Stop);
@@ -78,7 +80,11 @@ internal sealed class FrameLoop
         Window.Poll();
         var box = Letterbox.Fit(Window.Size.Width, Window.Size.Height);
         FrameStep.SetScreenSize(engine, box);
-        input.Apply(engine, box);
+        if (!replaying)
+        {
+            // A recording played back is the only input: the window's would take the game elsewhere.
+            input.Apply(engine, box);
+        }
         step.Run(advance: !hooks.Held);
         hooks.AfterStep(engine, report.Frames, renderer.Made);
         var last = hooks.IsLastFrame(report.Frames);

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Tessaroo.Commands;
 using Tessaroo.Desktop.Audio;
 using Tessaroo.Desktop.Window;
 using Tessaroo.Platform;
@@ -8,6 +9,9 @@ namespace Tessaroo.Desktop.Loop;
 /// <summary>The game moved on by the time since the last frame, and the sound kept fed.</summary>
 internal sealed class FrameStep(Engine engine, AudioWhenReady audio)
 {
+    /// <summary>A recording played back sets the frames' length, as they were played.</summary>
+    private readonly CommandReplay? replay = engine.GetService<CommandReplay>();
+
     /// <summary>A longer frame (a stall, a dragged window) is stepped as this long.</summary>
     private const float MaxFrameSeconds = 0.1f;
 
@@ -25,7 +29,8 @@ internal sealed class FrameStep(Engine engine, AudioWhenReady audio)
         var now = Raylib.GetTime();
         if (!steppedAhead && advance)
         {
-            engine.Step((float)Math.Clamp(now - FrameStart, 0.0, MaxFrameSeconds));
+            var seconds = (float)Math.Clamp(now - FrameStart, 0.0, MaxFrameSeconds);
+            engine.Step(replay?.FrameSeconds(seconds) ?? seconds);
         }
         FrameStart = now;
         steppedAhead = false;

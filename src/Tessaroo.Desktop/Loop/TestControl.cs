@@ -15,7 +15,8 @@ namespace Tessaroo.Desktop.Loop;
 /// paused (its window out of focus or minimised), and the game's state;
 /// "screenshot FILE" draws the next frame whole, saves it and answers "screenshot ok" or "screenshot failed";
 /// "hold" stops the game's clock from the next frame on (the frames go on being shown, nothing in them moves) and
-/// "go" starts it again, answered "hold ok" and "go ok"; "quit" makes this frame the last. The end of the input
+/// "go" starts it again, answered "hold ok" and "go ok"; "crash", in a run with --test-crash frame, is the moment
+/// that crash comes (after the play the test wanted); "quit" makes this frame the last. The end of the input
 /// is a quit too, so a run never outlives its test.
 /// </summary>
 internal sealed class TestControl
@@ -41,6 +42,9 @@ internal sealed class TestControl
 
     /// <summary>True once a quit was asked for (or the input ended).</summary>
     public bool QuitAsked { get; private set; }
+
+    /// <summary>True once a test said "crash".</summary>
+    public bool CrashAsked { get; private set; }
 
     /// <summary>True from a "hold" until a "go": the game is not stepped.</summary>
     public bool Held { get; private set; }
@@ -73,6 +77,10 @@ internal sealed class TestControl
             else if (command == "quit")
             {
                 QuitAsked = true;
+            }
+            else if (command == "crash")
+            {
+                CrashAsked = true;
             }
             else if (command is "hold" or "go")
             {

@@ -41,10 +41,11 @@ internal sealed class TestHooks(DesktopOptions options, RunPaths paths, ILog log
 
     private bool crashed;
 
-    /// <summary>A failure on purpose, for the crash report's test: once, after the settling.</summary>
+    /// <summary>A failure on purpose, for the crash report's test: once, after the settling (and a test's "crash", where one drives the run).</summary>
     private void CrashOnPurpose(int framesShown)
     {
-        if (options.TestCrash is not ({ } where and not TestCrash.StartUp) || crashed || framesShown + 1 < SettleFrames)
+        if (options.TestCrash is not ({ } where and not TestCrash.StartUp) || crashed || framesShown + 1 < SettleFrames
+            || control is { CrashAsked: false })
         {
             return;
         }

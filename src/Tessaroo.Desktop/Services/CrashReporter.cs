@@ -35,6 +35,9 @@ internal sealed class CrashReporter(ILog log, TimeProvider? clock = null)
     public CrashReporter(string? dataDir, ILog log, TimeProvider? clock = null)
         : this(log, clock) => UseDataFolder(dataDir);
 
+    /// <summary>The session's commands as a recording's text, carried by a report so that it replays to where the game stopped.</summary>
+    public Func<string>? Commands { get; set; }
+
     /// <summary>Where reports go; null while there is no data folder.</summary>
     public string? Folder => folder;
 
@@ -97,9 +100,14 @@ internal sealed class CrashReporter(ILog log, TimeProvider? clock = null)
         {
             path = Path.Combine(folder, $"{stem}-{n}.txt");
         }
-        AtomicFile.Write(path, Encoding.UTF8.GetBytes(Text(now, ProgramVersion, SystemDescription, where, crash)));
+        AtomicFile.Write(path, Encoding.UTF8.GetBytes(Text(now, ProgramVersion, SystemDescription, where, crash) + CommandsText()));
         return path;
     }
+
+    /// <summary>The report's last part: the session's commands, which <c>--replay</c> plays from the report itself.</summary>
+    private string CommandsText() => Commands is { } commands
+        ? $"Commands of the session, to replay with --replay and this file:\n{commands()}\n"
+        : "";
 
     /// <summary>A "crashes" that is a link would put the report wherever it points: it is not followed.</summary>
     public static void RefuseLink(string folder)

@@ -35,13 +35,25 @@ internal static class DesktopApp
         {
             return 0;
         }
+        using var session = Session.Open(options, log);
+        if (session is null)
+        {
+            return 1;
+        }
         // First of all, before anything is written: one running game a data folder.
-        using var data = DataFolder.Take(options.DataDir, log);
+        using var data = DataFolder.Take(session.DataDir ?? options.DataDir, log);
         if (data is null)
         {
             return 4;
         }
         crashes.UseDataFolder(data.Path);
+        var startState = session.ReplayStartState ?? (options.StartState is null ? null : Path.GetFullPath(options.StartState));
+        options = options with { SettingsFile = session.ReplaySettings ?? options.SettingsFile ?? Path.Combine(AppContext.BaseDirectory, GameConfig.FileName) };
+        if (!session.Begin(data.Path, options.SettingsFile, startState, options.Record, log))
+        {
+            return 1;
+        }
+        crashes.Commands = session.Journal!.Text;
         if (options.TestCrash == TestCrash.StartUp)
         {
             throw new InvalidOperationException("A test failure in the start-up, asked for with --test-crash start-up.");
@@ -51,7 +63,7 @@ internal static class DesktopApp
         var paths = new RunPaths(
             Screenshot: options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
             DumpState: options.DumpState is null ? null : Path.GetFullPath(options.DumpState),
-            StartState: options.StartState is null ? null : Path.GetFullPath(options.StartState),
+            StartState: startState,
             DataDir: data.Path);
         if (paths.Screenshot is not null && !Screenshot.MakeFolder(paths.Screenshot, log))
         {
@@ -83,7 +95,7 @@ internal static class DesktopApp
         {
             return 0;
         }
-        var start = options.Empty ? null : GameStart.Begin(options, data, paths, crashes, Letterbox.Fit(width, height), log, clock);
+        var start = options.Empty ? null : GameStart.Begin(options, data, paths, crashes, session, Letterbox.Fit(width, height), log, clock);
         var icon = Task.Run(WindowLook.PaintIcon);
         if (quit.Asked)
         {
@@ -164,9 +176,13 @@ internal static class DesktopApp
         var remake = (ArtScale scale) => AssetFeed.AtScale(start.Cache, log, scale);
         using var renderer = new SceneRenderer(start.TakeArt(), TextFont.Load(start.Font.GetAwaiter().GetResult()), start.Scale, remake, log);
         var loop = new FrameLoop(engine, renderer, start.Audio, report, new TestHooks(options, paths, log), windowKeys, quit, log);
-        var pause = new AppPause(engine);
-        loop.Window.FocusChanged += pause.Focused;
-        loop.Window.MinimisedChanged += pause.Minimised;
+        if (engine.GetService<Commands.CommandReplay>() is null)
+        {
+            // A replay's window going out of sight pauses nothing: the recording holds the pauses the session had.
+            var pause = new AppPause(engine);
+            loop.Window.FocusChanged += pause.Focused;
+            loop.Window.MinimisedChanged += pause.Minimised;
+        }
         return FramesOf(loop.Run, crashes);
     }
 
@@ -261,7 +277,7 @@ internal static class DesktopApp
         /// </summary>
         public Task<Engine> Engine { get; }
 
-        public static GameStart Begin(DesktopOptions options, DataFolder data, RunPaths paths, CrashReporter crashes, Letterbox planned, ILog log, IRealClock clock)
+        public static GameStart Begin(DesktopOptions options, DataFolder data, RunPaths paths, CrashReporter crashes, Session session, Letterbox planned, ILog log, IRealClock clock)
         {
             // The painter fans out over every core; a few are left to the window, the screen and the font,
             // which are on the way to the first frame too.
@@ -281,14 +297,13 @@ internal static class DesktopApp
                     Prefs = data.OpenPrefs(log),
                     Clock = clock,
                     System = new DesktopSystem(log),
+                    // Always seeded, so that the session's commands replay it.
+                    Random = new SeededRandom(session.Seed),
                 };
-                if (options.Seed is int seed)
-                {
-                    services.Random = new SeededRandom(seed);
-                }
                 var e = new Engine(services);
                 FrameStep.SetScreenSize(e, planned);
-                GameHooks.RegisterServices(e, paths.DataDir, data.Writable, options.SettingsFile ?? Path.Combine(AppContext.BaseDirectory, GameConfig.FileName), options.Autoplay, options.ReduceMotion, crashes);
+                GameHooks.RegisterServices(e, paths.DataDir, data.Writable, options.SettingsFile!, options.Autoplay, options.ReduceMotion, crashes);
+                session.Attach(e);
                 GameHooks.RegisterScreens(e);
                 e.LoadScreenNow(GameHooks.FirstScreen);
                 e.Step(0f);

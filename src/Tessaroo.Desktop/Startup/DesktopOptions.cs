@@ -23,6 +23,12 @@ internal sealed record DesktopOptions
     public TestCrash? TestCrash { get; init; }
     public string? PaintInto { get; init; }
 
+    /// <summary>Write the session's seed and commands to this file as they are applied.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Play this recording (or crash report) back in the window.</summary>
+    public string? Replay { get; init; }
+
     /// <summary>For installing: paint the icon at the icon theme's sizes into this folder, then exit.</summary>
     public string? PaintIcons { get; init; }
 
@@ -128,6 +134,19 @@ internal static class CommandLine
         };
         RequireName(settings, "file");
 
+        var record = new Option<string?>("--record")
+        {
+            Description = "Write the session's seed and commands to this file as they are applied, to replay it",
+            HelpName = "FILE",
+        };
+        var replay = new Option<string?>("--replay")
+        {
+            Description = "Play back a recording (or a crash report) in the window, at the pace it was played",
+            HelpName = "FILE",
+        };
+        RequireName(record, "file");
+        RequireName(replay, "file");
+
         var paintInto = new Option<string?>("--paint-into")
         {
             Description = "For publishing: paint the pictures and font for the usual window sizes into this folder, then exit",
@@ -143,8 +162,23 @@ internal static class CommandLine
 
         var root = new RootCommand("Tessaroo: place the blocks, fill rows and columns to clear them, keep the board open.")
         {
-            window, dataDir, frames, screenshot, seed, dumpState, startState, empty, autoplay, reduceMotion, testControl, settings, testCrash, paintInto, paintIcons,
+            window, dataDir, frames, screenshot, seed, dumpState, startState, empty, autoplay, reduceMotion, testControl, settings, testCrash, record, replay, paintInto, paintIcons,
         };
+        root.Validators.Add(r =>
+        {
+            if (r.GetResult(replay) is null)
+            {
+                return;
+            }
+            // A recording holds its own seed and data folder, and plays alone.
+            foreach (var other in new Option[] { record, seed, dataDir, startState, settings, autoplay, empty, reduceMotion })
+            {
+                if (r.GetResult(other) is not null)
+                {
+                    r.AddError($"--replay plays a recording as it was made: {other.Name} cannot be given with it.");
+                }
+            }
+        });
         root.Validators.Add(r =>
         {
             if (!TryGetValue(r, frames, out var count))
@@ -176,6 +210,8 @@ internal static class CommandLine
             TestControl = result.GetValue(testControl),
             SettingsFile = result.GetValue(settings) is { } file ? Path.GetFullPath(file) : null,
             TestCrash = result.GetValue(testCrash),
+            Record = result.GetValue(record) is { } recordFile ? Path.GetFullPath(recordFile) : null,
+            Replay = result.GetValue(replay) is { } replayFile ? Path.GetFullPath(replayFile) : null,
             PaintInto = result.GetValue(paintInto) is { } folder ? Path.GetFullPath(folder) : null,
             PaintIcons = result.GetValue(paintIcons) is { } icons ? Path.GetFullPath(icons) : null,
         }));

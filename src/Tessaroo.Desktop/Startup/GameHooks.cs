@@ -41,9 +41,6 @@ internal static class GameHooks
     /// <summary>A key that went down, handed to the game (Esc pauses; the game decides when that makes sense).</summary>
     public static void Key(Engine engine, KeyPress press) => GameKeys.Press(engine, press);
 
-    /// <summary>The mouse button went down; false when the game wants the press ignored.</summary>
-    public static bool MousePressed(Engine engine) => GameKeys.MousePressed(engine);
-
     /// <summary>The window closes: the game in progress is saved, so the next start continues it.</summary>
     public static void SaveOnClose(Engine engine) => Board.GameKeeper.SaveOnClose(engine);
 

@@ -137,6 +137,22 @@ public sealed class Engine
     /// </summary>
     public void Step(float dt)
     {
+        Stepping = true;
+        try
+        {
+            StepFrame(dt);
+        }
+        finally
+        {
+            Stepping = false;
+        }
+    }
+
+    /// <summary>True while <see cref="Step"/> runs: what is done now belongs to this frame, otherwise to the next one.</summary>
+    public bool Stepping { get; private set; }
+
+    private void StepFrame(float dt)
+    {
         Time.Advance(dt, Services.Clock.SecondsSinceStartup);
         for (var i = 0; i < frameHooks.Count; i++)
         {

@@ -34,6 +34,12 @@ public sealed class PointerInput
     /// </summary>
     public bool MultiTouchEnabled { get; set; }
 
+    /// <summary>
+    /// Asked at every press before it begins a gesture: false turns the press down, and then neither it nor
+    /// the moves and the release that follow reach any target. Null takes every press.
+    /// </summary>
+    public Func<bool>? PressGate { get; set; }
+
     /// <summary>The pointer's position in world design units (z = 0).</summary>
     public Vector3 Position { get; private set; }
 
@@ -68,7 +74,7 @@ public sealed class PointerInput
             }
             if (activePointer < 0)
             {
-                if (e.Kind == PointerKind.Down)
+                if (e.Kind == PointerKind.Down && (PressGate?.Invoke() ?? true))
                 {
                     BeginGesture(e.PointerId, at);
                 }

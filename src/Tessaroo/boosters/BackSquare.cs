@@ -1,4 +1,3 @@
-using Tessaroo.Commands;
 using Tessaroo.Board;
 using Tessaroo.Services;
 using Tessaroo.Settings;
@@ -8,7 +7,7 @@ namespace Tessaroo.Boosters;
 /// <summary>Undo: takes back the last placement, while the board allows it. It never disables itself.</summary>
 public sealed class BackSquare : BoosterButton
 {
-    public override Booster Kind => Booster.Undo;
+    public override Commands.Booster Kind => Commands.Booster.Undo;
 
     protected override bool PlacementAvailable() => AdManager.instance?.backRewardISLoad() ?? false;
 

@@ -1,4 +1,3 @@
-using Tessaroo.Commands;
 using Tessaroo.Pieces;
 using Tessaroo.Services;
 using Tessaroo.Settings;
@@ -8,7 +7,7 @@ namespace Tessaroo.Boosters;
 /// <summary>Bomb: turns a tray piece into a bomb that clears its row and column.</summary>
 public sealed class BombSquareCtr : BoosterButton
 {
-    public override Booster Kind => Booster.Bomb;
+    public override Commands.Booster Kind => Commands.Booster.Bomb;
 
     protected override bool PlacementAvailable() => AdManager.instance?.bombRewardISLoad() ?? false;
 

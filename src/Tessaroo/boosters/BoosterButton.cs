@@ -22,8 +22,6 @@ public abstract class BoosterButton : Component, ITapHandler
         set => model.SetCharges(Kind, value);
     }
 
-    /// <summary>Which booster this button is.</summary>
-    public abstract Booster Kind { get; }
     public GameObject imgCan = null!;
     public GameObject imgNo = null!;
 
@@ -32,6 +30,9 @@ public abstract class BoosterButton : Component, ITapHandler
 
     /// <summary>What a tap on the enabled button does.</summary>
     protected abstract void Apply();
+
+    /// <summary>Which booster the button is.</summary>
+    public abstract Booster Kind { get; }
 
     public void checkClick() => SetEnabledLook(canClickNum > 0 || PlacementAvailable());
 
@@ -55,7 +56,10 @@ public abstract class BoosterButton : Component, ITapHandler
         imgNo.SetActive(!enabled);
     }
 
-    public void OnTap()
+    public void OnTap() => GameCommands.Apply(GameCommand.Press(Kind));
+
+    /// <summary>The tap's work, once the command is given: the booster applied while the button is enabled.</summary>
+    public void Tapped()
     {
         if (!canClick)
         {

@@ -1,4 +1,3 @@
-using Tessaroo.Commands;
 using Tessaroo.Board;
 using Tessaroo.Pieces;
 using Tessaroo.Services;
@@ -8,7 +7,7 @@ namespace Tessaroo.Boosters;
 /// <summary>Refresh: throws the tray away and deals a new one.</summary>
 public sealed class ReplaySquare : BoosterButton
 {
-    public override Booster Kind => Booster.Refresh;
+    public override Commands.Booster Kind => Commands.Booster.Refresh;
 
     protected override bool PlacementAvailable() => AdManager.instance?.refresRewardISLoad() ?? false;
 

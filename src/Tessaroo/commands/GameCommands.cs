@@ -41,7 +41,7 @@ public enum PanelAnswer
 /// tray) and a command ends exactly as a gesture ending over the same cell. A command that cannot act now does
 /// nothing and returns false.
 /// </summary>
-public static class GameCommands
+public static partial class GameCommands
 {
     private static GameHelp Board => GameHelp.instance;
 
@@ -217,7 +217,7 @@ public static class GameCommands
         {
             return false;
         }
-        Button(booster).OnTap();
+        Button(booster).Tapped();
         return true;
     }
 
@@ -282,7 +282,7 @@ public static class GameCommands
                 }
                 return true;
             case (OpenPanel.GameOver, PanelAnswer.Default):
-                board.gameOver.GetComponentInChildren<Screens.BtnRetry>()!.OnTap();
+                board.gameOver.GetComponentInChildren<Screens.BtnRetry>()!.Retry();
                 return true;
             case (OpenPanel.Revive, PanelAnswer.Default):
                 board._PanelReviveCtr.ONBtRevive();

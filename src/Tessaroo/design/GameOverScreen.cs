@@ -44,8 +44,8 @@ internal static class GameOverScreen
         retry.AddComponent<BtnRetry>();
         Picture(s, "icon", retry, -200, 4, Sprites.IconRetry, 70, 70);
         Label(s, "label", retry, 30, 4, "Play again", 62);
-        IconButton(s, "share", content, -150, 360, 130, Sprites.IconShare, runGame.OnBtShare);
-        var rate = TapButton(s, "rate", content, 150, 360, Sprites.RoundButton, 130, 130, board.showScore);
+        IconButton(s, "share", content, -150, 360, 130, Sprites.IconShare, Issue(Commands.GameCommand.Share));
+        var rate = TapButton(s, "rate", content, 150, 360, Sprites.RoundButton, 130, 130, Issue(Commands.GameCommand.AskRating));
         Picture(s, "icon", rate, 0, 0, Sprites.StarCheck, 76, 76);
         // Icons alone leave a first-time player guessing.
         Label(s, "shareLabel", content, -150, 255, "Share", 38, TextColours.Muted);

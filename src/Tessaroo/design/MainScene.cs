@@ -16,7 +16,12 @@ namespace Tessaroo.Design;
 /// <summary>Registers the game's one screen with the engine.</summary>
 public static class GameScreens
 {
-    public static void Register(Engine engine) => engine.RegisterScreen(GameHelp.MainScene, MainScene.Build);
+    public static void Register(Engine engine)
+    {
+        engine.RegisterScreen(GameHelp.MainScene, MainScene.Build);
+        // A press is the game's to take or turn down before it becomes a gesture.
+        engine.Pointer.PressGate = () => GameKeys.MousePressed(engine);
+    }
 }
 
 /// <summary>
@@ -121,7 +126,7 @@ public static class MainScene
         pause.AddComponent<pauseCtr>();
         var restart = IconButton(s, "restartButton", btn, 235, Layout.HeaderY, 120, Sprites.IconRetry, null);
         restart.AddComponent<restartCtr>();
-        IconButton(s, "shareButton", btn, 985, Layout.HeaderY, 120, Sprites.IconShare, runCtr.OnBtShare);
+        IconButton(s, "shareButton", btn, 985, Layout.HeaderY, 120, Sprites.IconShare, Issue(Commands.GameCommand.Share));
         var refresh = Booster<ReplaySquare>(s, btn, "refreshButton", 300, Sprites.IconRefresh, board.Model);
         var undo = Booster<BackSquare>(s, btn, "undoButton", 540, Sprites.IconUndo, board.Model);
         var bomb = Booster<BombSquareCtr>(s, btn, "bombButton", 780, Sprites.IconBomb, board.Model);

@@ -1,3 +1,4 @@
+using Tessaroo.Commands;
 using Tessaroo.Platform;
 using Tessaroo.Screens;
 using static Tessaroo.Design.Widgets;
@@ -42,9 +43,9 @@ internal static class Panels
         var settle = heading.AddComponent<ReviveHeading>();
         settle.countdown = ctr._IGTime.GameObject;
         settle.settledDrop = (titleY + subtitleY) / 2 - (cardHeight / 2 + reviveY + reviveHeight / 2) / 2;
-        var revive = LabelButton(s, "reviveButton", card, 0, reviveY, Sprites.ButtonGreen, 560, reviveHeight, "Revive", ctr.ONBtRevive, 62);
+        var revive = LabelButton(s, "reviveButton", card, 0, reviveY, Sprites.ButtonGreen, 560, reviveHeight, "Revive", Issue(GameCommand.Answer(OpenPanel.Revive, PanelAnswer.Default)), 62);
         Picture(s, "icon", revive, -190, 4, Sprites.IconPlay, 60, 60);
-        SecondaryButton(s, "noThanks", card, 0, -380, "No thanks", ctr.OnBtNoThanks);
+        SecondaryButton(s, "noThanks", card, 0, -380, "No thanks", Issue(GameCommand.Answer(OpenPanel.Revive, PanelAnswer.Close)));
         panel.SetActive(false);
         return ctr;
     }
@@ -62,8 +63,8 @@ internal static class Panels
         Picture(s, "musicIcon", card, -300, 20, Sprites.IconMusic, 70, 70);
         Label(s, "musicLabel", card, -240, 20, "Music", 52, TextColours.SoftWhite, TextAlign.Left);
         Switch(s, card, "music", 250, 20);
-        LabelButton(s, "resume", card, 0, -170, Sprites.ButtonGreen, 560, 130, "Resume", ctr.closePause, 58);
-        LabelButton(s, "restartNow", card, 0, -330, Sprites.ButtonBlue, 560, 120, "New game", ctr.ReStart, 50);
+        LabelButton(s, "resume", card, 0, -170, Sprites.ButtonGreen, 560, 130, "Resume", Issue(GameCommand.Resume), 58);
+        LabelButton(s, "restartNow", card, 0, -330, Sprites.ButtonBlue, 560, 120, "New game", Issue(GameCommand.NewGame), 50);
         panel.SetActive(false);
         return ctr;
     }
@@ -90,8 +91,8 @@ internal static class Panels
         var ctr = panel.AddComponent<PauseWarnCtr>();
         Label(s, "title", card, 0, 200, "Restart?", 76, TextColours.SoftWhite);
         Label(s, "subtitle", card, 0, 110, "This game's progress will be lost", 40, TextColours.Muted);
-        LabelButton(s, "confirm", card, 0, -60, Sprites.ButtonGreen, 520, 130, "Restart", ctr.warnStart, 56);
-        SecondaryButton(s, "close", card, 0, -210, "Cancel", null);
+        LabelButton(s, "confirm", card, 0, -60, Sprites.ButtonGreen, 520, 130, "Restart", Issue(GameCommand.Answer(OpenPanel.RestartConfirm, PanelAnswer.Default)), 56);
+        SecondaryButton(s, "close", card, 0, -210, "Cancel", Issue(GameCommand.Answer(OpenPanel.RestartConfirm, PanelAnswer.Close)));
         panel.SetActive(false);
         return ctr;
     }
@@ -103,7 +104,6 @@ internal static class Panels
         ctr.spriteExists = n => Array.IndexOf(Sprites.All, n) >= 0;
         Label(s, "title", card, 0, 230, "Enjoying Tessaroo?", 66, TextColours.Gold);
         Label(s, "subtitle", card, 0, 150, "Tap a star to rate us", 42, TextColours.Muted);
-        Action[] taps = [ctr.onRatintClickOne, ctr.onRatintClickTwo, ctr.onRatintClickThree, ctr.onRatintClickFore, ctr.onRatintClickFive];
         var intro = panel.GetComponent<PanelIntro>()!;
         for (var i = 0; i < 5; i++)
         {
@@ -111,10 +111,10 @@ internal static class Panels
             var star = Obj(s, "bt_start" + (i + 1), panel, card.LocalPosition.X - 300 + 150 * i, card.LocalPosition.Y + 10);
             intro.riders.Add(star);
             star.AddComponent<HitArea>().Size = new System.Numerics.Vector2(140, 140);
-            star.AddComponent<Button>().AddListener(taps[i]);
+            star.AddComponent<Button>().AddListener(Issue(GameCommand.Rate(i + 1)));
             Picture(s, "Image", star, 0, 0, Sprites.StarCheck, 124, 124);
         }
-        SecondaryButton(s, "cancel", card, 0, -200, "Not now", ctr.onCancelClick);
+        SecondaryButton(s, "cancel", card, 0, -200, "Not now", Issue(GameCommand.Answer(OpenPanel.Rating, PanelAnswer.Close)));
         panel.SetActive(false);
         return ctr;
     }
@@ -145,7 +145,7 @@ internal static class Panels
             Label(s, "key" + i, card, -360, y, KeyLines[i].Key, 40, TextColours.Gold, TextAlign.Left);
             Label(s, "does" + i, card, -70, y, KeyLines[i].Does, 40, TextColours.SoftWhite, TextAlign.Left);
         }
-        SecondaryButton(s, "keysClose", card, 0, -height / 2 + 110, "Close", keyboard.CloseKeys);
+        SecondaryButton(s, "keysClose", card, 0, -height / 2 + 110, "Close", Issue(GameCommand.Keys(false)));
         panel.SetActive(false);
         return panel;
     }

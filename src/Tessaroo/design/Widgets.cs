@@ -34,6 +34,9 @@ internal static class Widgets
         return t;
     }
 
+    /// <summary>A tap that gives the command, as every act of a player is given.</summary>
+    public static Action Issue(Commands.GameCommand command) => () => Commands.GameCommands.Apply(command);
+
     /// <summary>A picture that answers taps with <paramref name="onTap"/>.</summary>
     public static GameObject TapButton(Scene s, string name, GameObject? parent, float x, float y, string sprite, float w, float h, Action? onTap)
     {

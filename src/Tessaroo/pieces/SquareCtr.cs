@@ -256,7 +256,22 @@ public sealed class SquareCtr : Component, IPressHandler, IReleaseHandler, IDrag
         GameObject.Position = GripPoint - offset;
     }
 
-    public void OnPress() => GameCommands.PickUp(this, Pointer, followsPointer: true);
+    /// <summary>A press on a tray piece selects it, and the piece follows the pointer from where it was pressed.</summary>
+    public void OnPress()
+    {
+        var tray = PreSquare.instance;
+        var slot = tray.list.IndexOf(this);
+        if (slot < 0 || GameObject.Parent != tray.GameObject)
+        {
+            // The tutorial's done piece, on the board for a moment before the next step takes it away: it can
+            // be held, never placed, so there is nothing for a replay to do.
+            GameCommands.PickUp(this, Pointer, followsPointer: true);
+        }
+        else if (GameCommands.Apply(GameCommand.Select(slot)) && IsHeld)
+        {
+            Grip(Pointer, followsPointer: true);
+        }
+    }
 
     protected override void Update()
     {
@@ -297,7 +312,7 @@ public sealed class SquareCtr : Component, IPressHandler, IReleaseHandler, IDrag
         }
         if (!isDrag)
         {
-            GameCommands.Cancel();
+            GameCommands.Apply(GameCommand.Cancel);
             return;
         }
         SetScale(HeldScale);
@@ -318,6 +333,7 @@ public sealed class SquareCtr : Component, IPressHandler, IReleaseHandler, IDrag
         if (IsHeld)
         {
             GameCommands.CarryTo(Pointer);
+            GameCommands.NoteAim();
         }
     }
 
@@ -325,7 +341,7 @@ public sealed class SquareCtr : Component, IPressHandler, IReleaseHandler, IDrag
     {
         if (IsHeld)
         {
-            GameCommands.Drop();
+            GameCommands.Apply(GameCommand.Drop);
         }
     }
 
@@ -334,7 +350,7 @@ public sealed class SquareCtr : Component, IPressHandler, IReleaseHandler, IDrag
     {
         if (IsHeld)
         {
-            GameCommands.Cancel();
+            GameCommands.Apply(GameCommand.Cancel);
         }
     }
 

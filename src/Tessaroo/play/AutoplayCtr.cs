@@ -70,7 +70,7 @@ public sealed class AutoplayCtr : Component
         setting.On = false;
         if (piece is not null && GameCommands.Held == piece)
         {
-            GameCommands.Cancel();
+            GameCommands.Apply(GameCommand.Cancel);
         }
         piece = null;
         Target = null;
@@ -133,6 +133,7 @@ public sealed class AutoplayCtr : Component
             return;
         }
         GameCommands.CarryAnchorTo(path.Advance(dt));
+        GameCommands.NoteAim();
         if (path.Done)
         {
             phase = Phase.Hovering;
@@ -144,7 +145,7 @@ public sealed class AutoplayCtr : Component
     {
         if (piece is not null && GameCommands.Held == piece)
         {
-            GameCommands.Drop();
+            GameCommands.Apply(GameCommand.Drop);
         }
         Rest(ThinkSeconds);
     }
@@ -162,7 +163,7 @@ public sealed class AutoplayCtr : Component
         var keys = KeyboardCtr.instance;
         if (keys is not null && keys.KeysPanelShown)
         {
-            keys.CloseKeys();
+            GameCommands.Apply(GameCommand.Keys(false));
         }
         var panel = GameCommands.Current;
         if (panel != OpenPanel.None)
@@ -179,7 +180,7 @@ public sealed class AutoplayCtr : Component
             return;
         }
         var drop = Choose(board, tray);
-        if (drop is not { } d || !GameCommands.Select(d.Slot))
+        if (drop is not { } d || !GameCommands.Apply(GameCommand.Select(d.Slot)))
         {
             // Nothing fits: the end of the game is on its way.
             wait = RecheckSeconds;
@@ -204,11 +205,11 @@ public sealed class AutoplayCtr : Component
         switch (panel)
         {
             case OpenPanel.Revive:
-                GameCommands.Answer(revived ? PanelAnswer.Close : PanelAnswer.Default);
+                GameCommands.Apply(GameCommand.Answer(panel, revived ? PanelAnswer.Close : PanelAnswer.Default));
                 revived = true;
                 break;
             case OpenPanel.GameOver:
-                GameCommands.Answer(PanelAnswer.Default);
+                GameCommands.Apply(GameCommand.Answer(panel, PanelAnswer.Default));
                 break;
             case OpenPanel.Chest:
                 // The chest opens and flies its booster home by itself.
@@ -216,7 +217,7 @@ public sealed class AutoplayCtr : Component
                 break;
             default:
                 // The rating prompt: not now. A pause or a restart question: carry on playing.
-                GameCommands.Answer(PanelAnswer.Close);
+                GameCommands.Apply(GameCommand.Answer(panel, PanelAnswer.Close));
                 break;
         }
     }

@@ -70,31 +70,34 @@ public sealed class KeyboardCtr : Component
         }
         if (key == Key.M)
         {
-            ToggleMusic();
+            GameCommands.Apply(GameCommand.Music(!BgAudioCtr.instance.isOpen()));
             return;
         }
         if (key == Key.S)
         {
-            ToggleSound();
+            GameCommands.Apply(GameCommand.Effects(AudioPlayCtr.instance.audioTag() <= 1));
             return;
         }
         if (key == Key.E)
         {
-            ToggleMotion();
+            if (Engine.GetService<MotionSetting>() is { } motion)
+            {
+                GameCommands.Apply(GameCommand.Motion(!motion.Reduced));
+            }
             return;
         }
         if (KeysPanelShown)
         {
             if (key is Key.Escape or Key.F1 or Key.H or Key.Enter or Key.Space)
             {
-                CloseKeys();
+                GameCommands.Apply(GameCommand.Keys(false));
             }
             return;
         }
         switch (key)
         {
             case Key.F1 or Key.H:
-                ShowKeys();
+                GameCommands.Apply(GameCommand.Keys(true));
                 return;
             case Key.Escape:
                 Escape();
@@ -151,9 +154,9 @@ public sealed class KeyboardCtr : Component
         {
             Cancel();
         }
-        else if (GameCommands.Current != OpenPanel.None)
+        else if (GameCommands.Current is var panel and not OpenPanel.None)
         {
-            GameCommands.Answer(PanelAnswer.Close);
+            GameCommands.Apply(GameCommand.Answer(panel, PanelAnswer.Close));
         }
         else
         {
@@ -171,13 +174,13 @@ public sealed class KeyboardCtr : Component
         }
         if (panel != OpenPanel.None)
         {
-            GameCommands.Answer(PanelAnswer.Default);
+            GameCommands.Apply(GameCommand.Answer(panel, PanelAnswer.Default));
         }
         else if (Holds && GameHelp.instance.checkMap(aimColumn, aimRow, piece!.map))
         {
             // Only where it fits: a refused drop would send the piece home and lose the aim.
             piece = null;
-            GameCommands.Drop();
+            GameCommands.Apply(GameCommand.Drop);
         }
     }
 
@@ -197,7 +200,7 @@ public sealed class KeyboardCtr : Component
             }
             Cancel();
         }
-        if (!GameCommands.Select(index))
+        if (!GameCommands.Apply(GameCommand.Select(index)))
         {
             return false;
         }
@@ -250,14 +253,14 @@ public sealed class KeyboardCtr : Component
         var (rows, cols) = Box(piece!);
         aimRow = Math.Clamp(row, 0, GameHelp.MAX_ROWS - rows);
         aimColumn = Math.Clamp(column, 0, GameHelp.MAX_COLUMNS - cols);
-        GameCommands.Aim(aimRow, aimColumn);
+        GameCommands.Apply(GameCommand.Aim(aimRow, aimColumn));
         PlaceRings();
     }
 
     private void Cancel()
     {
         piece = null;
-        GameCommands.Cancel();
+        GameCommands.Apply(GameCommand.Cancel);
         PlaceRings();
     }
 
@@ -267,62 +270,19 @@ public sealed class KeyboardCtr : Component
         {
             Cancel();
         }
-        GameCommands.PressBooster(booster);
+        GameCommands.Apply(GameCommand.Press(booster));
     }
 
-    private static void ToggleMusic()
+    /// <summary>Says which way less motion was just switched.</summary>
+    public void ShowMotion(bool reduced)
     {
-        var music = BgAudioCtr.instance;
-        if (music.isOpen())
-        {
-            music.stopBg();
-        }
-        else
-        {
-            music.playBg();
-        }
-        FollowSwitch("card/music", music.isOpen());
-        AudioPlayCtr.instance.playClickVoice();
-    }
-
-    private static void ToggleSound()
-    {
-        var sound = AudioPlayCtr.instance;
-        var on = sound.audioTag() <= 1;
-        if (on)
-        {
-            sound.openVoice();
-        }
-        else
-        {
-            sound.closeVoice();
-        }
-        FollowSwitch("card/voice", on);
-        sound.playClickVoice();
-    }
-
-    private void ToggleMotion()
-    {
-        if (Engine.GetService<MotionSetting>() is not { } motion)
-        {
-            return;
-        }
-        motion.Toggle();
-        motionText.Value = motionShadow.Value = motion.Reduced ? LessMotion : FullMotion;
+        motionText.Value = motionShadow.Value = reduced ? LessMotion : FullMotion;
         motionNotice.Show();
         AudioPlayCtr.instance.playClickVoice();
     }
 
     public const string LessMotion = "Less motion on";
     public const string FullMotion = "Less motion off";
-
-    // The pause panel's switch shows the setting the key just changed (once the panel has made its switches).
-    private static void FollowSwitch(string path, bool on)
-    {
-        var board = GameHelp.instance;
-        var sw = board.paushGame.GameObject.Find(path)?.GetComponent<SwitchButCtr>();
-        sw?.setIsOn(on);
-    }
 
     public void ShowKeys()
     {

@@ -1,4 +1,5 @@
 using Tessaroo.Board;
+using Tessaroo.Commands;
 using Tessaroo.Platform;
 using Tessaroo.Settings;
 
@@ -7,7 +8,10 @@ namespace Tessaroo.Screens;
 /// <summary>The retry button of the game-over screen: a new game.</summary>
 public sealed class BtnRetry : Component, ITapHandler
 {
-    public void OnTap()
+    public void OnTap() => GameCommands.Apply(GameCommand.Answer(OpenPanel.GameOver, PanelAnswer.Default));
+
+    /// <summary>The tap's work, once the command is given.</summary>
+    public void Retry()
     {
         AudioPlayCtr.instance.playClickVoice();
         ADBack();

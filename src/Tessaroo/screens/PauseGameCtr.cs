@@ -1,4 +1,5 @@
 using Tessaroo.Board;
+using Tessaroo.Commands;
 using Tessaroo.Platform;
 using Tessaroo.Services;
 using Tessaroo.Settings;
@@ -15,19 +16,19 @@ public sealed class PauseGameCtr : Component
 
     protected override void Start()
     {
-        Scene.Find("close")?.GetComponent<Button>()?.AddListener(closePause);
+        Scene.Find("close")?.GetComponent<Button>()?.AddListener(static () => GameCommands.Apply(GameCommand.Resume));
         var voice = Scene.Find("voice");
         if (voice is not null)
         {
             var sw = voice.AddComponent<SwitchButCtr>();
-            sw.setOnLister(changeVoice);
+            sw.setOnLister(static on => GameCommands.Apply(GameCommand.Effects(on, bySwitch: true)));
             sw.setIsOn(AudioPlayCtr.instance.audioTag() > 1);
         }
         var music = Scene.Find("music");
         if (music is not null)
         {
             var sw = music.AddComponent<SwitchButCtr>();
-            sw.setOnLister(openBg);
+            sw.setOnLister(static on => GameCommands.Apply(GameCommand.Music(on)));
             sw.setIsOn(BgAudioCtr.instance.isOpen());
         }
     }
@@ -38,6 +39,7 @@ public sealed class PauseGameCtr : Component
         AudioPlayCtr.instance.playClickVoice();
     }
 
+    /// <summary>The switch clicks first: sound switched off still clicks, switched on it is silent.</summary>
     public void changeVoice(bool isOn)
     {
         AudioPlayCtr.instance.playClickVoice();

@@ -7,7 +7,6 @@ namespace Tessaroo.Screens;
 /// <summary>The restart confirmation.</summary>
 public sealed class PauseWarnCtr : Component
 {
-    protected override void Start() => Scene.Find("close")?.GetComponent<Button>()?.AddListener(closePause);
 
     public void closePause()
     {

@@ -1,7 +1,5 @@
-using Tessaroo.Board;
 using Tessaroo.Commands;
 using Tessaroo.Platform;
-using Tessaroo.Settings;
 
 namespace Tessaroo.Screens;
 
@@ -13,11 +11,7 @@ public sealed class pauseCtr : Component, ITapHandler, IApplicationPauseHandler
 {
     private bool pauseAsked;
 
-    public void OnTap()
-    {
-        GameHelp.instance.gamePause();
-        AudioPlayCtr.instance.playClickVoice();
-    }
+    public void OnTap() => GameCommands.Apply(GameCommand.Pause);
 
     // Heard before the frame's input: a drag that the lost focus ends is over by this frame's step.
     public void OnApplicationPause(bool paused) => pauseAsked = paused;
@@ -30,10 +24,13 @@ public sealed class pauseCtr : Component, ITapHandler, IApplicationPauseHandler
         }
         pauseAsked = false;
         // A piece the keys hold goes back to the tray, as one in the mouse's hand already has.
-        GameCommands.Cancel();
+        if (GameCommands.Held is not null)
+        {
+            GameCommands.Apply(GameCommand.Cancel);
+        }
         if (GameCommands.CanPause)
         {
-            GameHelp.instance.gamePause();
+            GameCommands.Apply(GameCommand.PauseOutOfSight);
         }
     }
 }

@@ -1,4 +1,5 @@
 using Tessaroo.Board;
+using Tessaroo.Commands;
 using Tessaroo.Platform;
 using Tessaroo.Settings;
 
@@ -7,7 +8,7 @@ namespace Tessaroo.Screens;
 /// <summary>The restart button: asks first.</summary>
 public sealed class restartCtr : Component, ITapHandler
 {
-    public void OnTap() => onRestartClick();
+    public void OnTap() => GameCommands.Apply(GameCommand.Restart);
 
     public void onRestartClick()
     {
