@@ -42,9 +42,5 @@ public static class GameKeys
         GameCommands.Apply(board.paushGame.GameObject.ActiveSelf ? GameCommand.Resume : GameCommand.Pause);
     }
 
-    private static GameHelp? Loaded(Engine engine)
-    {
-        var board = GameHelp.instance;
-        return board is null || board.Scene != engine.Scene || !board.Scene.IsLoaded ? null : board;
-    }
+    private static GameHelp? Loaded(Engine engine) => engine.Scene?.Find<GameHelp>();
 }

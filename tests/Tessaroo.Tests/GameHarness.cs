@@ -7,14 +7,12 @@ using Tessaroo.Platform;
 using Tessaroo.Platform.Headless;
 using Tessaroo.Settings;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Tessaroo.Tests;
 
 /// <summary>
 /// The game on the headless host: "MainScene" loaded with a fresh store and a seeded random generator,
-/// frames stepped at 60 per second, gestures driven through the pointer.
-/// The game's singletons are statics of the loaded screen, so these tests run one at a time.
+/// frames stepped at 60 per second, gestures driven through the pointer. Its engine runs on the test's thread,
+/// so the game's controllers (<c>GameHelp.instance</c>, ...) are this game's, and tests run side by side.
 /// </summary>
 public sealed class GameHarness
 {
@@ -40,8 +38,8 @@ public sealed class GameHarness
     }
 
     public HeadlessHost Host { get; }
-    public GameHelp Board => GameHelp.instance;
-    public PreSquare Tray => PreSquare.instance;
+    public GameHelp Board => Host.Engine.Scene!.Get<GameHelp>();
+    public PreSquare Tray => Host.Engine.Scene!.Get<PreSquare>();
     public IPreferenceStore Prefs => Host.Prefs;
 
     public void RunFrames(int n) => Host.RunFrames(n);

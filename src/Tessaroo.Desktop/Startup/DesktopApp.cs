@@ -173,6 +173,8 @@ internal static class DesktopApp
         // and nothing waits for it (early sounds are kept until the device is open).
         start.Audio.Open(Task.Run(() => RaylibAudio.Open(() => AssetFeed.Clips(start.Cache), log)));
         var engine = start.Engine.GetAwaiter().GetResult();
+        // Built and first stepped on a worker; from here on this thread runs it, between frames too.
+        engine.RunOnThisThread();
         var remake = (ArtScale scale) => AssetFeed.AtScale(start.Cache, log, scale);
         using var renderer = new SceneRenderer(start.TakeArt(), TextFont.Load(start.Font.GetAwaiter().GetResult()), start.Scale, remake, log);
         var loop = new FrameLoop(engine, renderer, start.Audio, report, new TestHooks(options, paths, log), windowKeys, quit, log);

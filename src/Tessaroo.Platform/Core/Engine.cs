@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tessaroo.Platform;
 
 /// <summary>What the engine is given by its host (the desktop program or the headless test host).</summary>
@@ -13,9 +15,14 @@ public sealed class EngineServices
 
 /// <summary>
 /// The engine: a registry of screens, the one loaded screen, the clocks, pointer input and the services.
+/// An engine is driven from one thread at a time; that thread knows it as <see cref="Current"/>, so several
+/// engines may run side by side on threads of their own.
 /// </summary>
 public sealed class Engine
 {
+    [ThreadStatic]
+    private static Engine? current;
+
     private readonly Dictionary<string, Action<Scene>> screens = new(StringComparer.Ordinal);
     private readonly List<GameObject> walk = [];
     private readonly List<Component> due = [];
@@ -71,6 +78,7 @@ public sealed class Engine
     /// </summary>
     public void SetApplicationPaused(bool paused)
     {
+        RunOnThisThread();
         if (ApplicationPaused == paused)
         {
             return;
@@ -95,6 +103,27 @@ public sealed class Engine
         pauseWalk.Clear();
     }
 
+    /// <summary>
+    /// The engine running on this thread: the last one to load a screen, step a frame or hear of a pause on it,
+    /// or to be taken over by it (<see cref="RunOnThisThread"/>). The game's
+    /// controllers are found through its loaded screen (<see cref="Scene.Running"/>); on a thread that runs no
+    /// engine, asking is an error.
+    /// </summary>
+    public static Engine Current
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => current ?? NoEngine();
+    }
+
+    private static Engine NoEngine() => throw new InvalidOperationException(
+        "No engine runs on this thread: the screen's controllers are there only for the thread that loads and steps it.");
+
+    /// <summary>
+    /// Makes this the engine running on the calling thread (the one place that says so). Loading, stepping and
+    /// pausing do it themselves; a host that built the engine on another thread calls it where it takes over.
+    /// </summary>
+    public void RunOnThisThread() => current = this;
+
     public void RegisterScreen(string name, Action<Scene> build) => screens[name] = build;
 
     /// <summary>Asks for a screen load at the end of the current frame.</summary>
@@ -107,6 +136,7 @@ public sealed class Engine
         {
             throw new ArgumentException($"No screen named {name}", nameof(name));
         }
+        RunOnThisThread();
         if (Scene is not null)
         {
             Scene.IsLoaded = false;
@@ -114,7 +144,7 @@ public sealed class Engine
         }
         Pointer.ResetGesture();
         layouts.Clear();
-        var scene = new Scene(this, name);
+        var scene = new Scene(this, name, Scene);
         Scene = scene;
         build(scene);
         LoadCount++;
@@ -125,7 +155,7 @@ public sealed class Engine
     internal void RegisterLayout(RowLayout layout) => layouts.Add(layout);
 
     /// <summary>
-    /// One frame, in this order:
+    /// One frame, on the thread that then runs this engine (<see cref="Current"/>), in this order:
     /// 1. the clocks advance by <paramref name="dt"/>, then the frame hooks run;
     /// 2. the pointer events that arrived since the last frame are routed;
     /// 3. start steps of components that are shown and not yet started, in tree order;
@@ -137,6 +167,7 @@ public sealed class Engine
     /// </summary>
     public void Step(float dt)
     {
+        RunOnThisThread();
         Stepping = true;
         try
         {

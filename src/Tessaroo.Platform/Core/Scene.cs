@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Tessaroo.Platform;
 
@@ -11,14 +12,23 @@ public sealed class Scene
     private readonly List<GameObject> roots = [];
     private readonly Stack<List<GameObject>> spareLists = new();
     private readonly List<GameObject> raised = [];
+    private Component?[] ones = [];
     private bool awake;
     private int building;
 
-    internal Scene(Engine engine, string name)
+    /// <param name="replacing">The screen this one replaces, whose room for its controllers it takes over.</param>
+    internal Scene(Engine engine, string name, Scene? replacing)
     {
         Engine = engine;
         Name = name;
         Scheduler = new Scheduler(this);
+        if (replacing is not null)
+        {
+            // A replaced screen holds no controllers any more, and a load makes no new room for them.
+            ones = replacing.ones;
+            replacing.ones = [];
+            Array.Clear(ones);
+        }
     }
 
     public Engine Engine { get; }
@@ -108,6 +118,61 @@ public sealed class Scene
         return null;
     }
 
+    /// <summary>The screen that the engine running on this thread has loaded (<see cref="Engine.Current"/>).</summary>
+    public static Scene Running
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => Engine.Current.Scene ?? NoScreen();
+    }
+
+    private static Scene NoScreen() => throw new InvalidOperationException("The engine running on this thread has loaded no screen yet.");
+
+    /// <summary>
+    /// Makes <paramref name="one"/> the screen's one <typeparamref name="T"/>, found again with <see cref="Get{T}"/>
+    /// (a controller registers at wake); null forgets it. A second, other one is an error.
+    /// </summary>
+    public void Register<T>(T? one) where T : Component
+    {
+        var slot = OneSlot<T>.Index;
+        if (slot >= ones.Length)
+        {
+            Array.Resize(ref ones, Math.Max(slot + 1, ones.Length * 2));
+        }
+        if (one is not null && ones[slot] is { } held && held != one)
+        {
+            throw new InvalidOperationException($"The screen {Name} already holds a {typeof(T).Name}.");
+        }
+        ones[slot] = one;
+    }
+
+    /// <summary>The screen's one <typeparamref name="T"/>; an error naming it when the screen has none.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public T Get<T>() where T : Component => Find<T>() ?? NoneOf<T>();
+
+    /// <summary>The screen's one <typeparamref name="T"/>, or null when it has none.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public T? Find<T>() where T : Component
+    {
+        var slot = OneSlot<T>.Index;
+        var all = ones;
+        // Only Register<T> writes a T's slot, so what is there is a T.
+        return (uint)slot < (uint)all.Length ? Unsafe.As<T?>(all[slot]) : null;
+    }
+
+    /// <summary>
+    /// A callback to hand to a service that outlives the screen: it runs <paramref name="callback"/> while this
+    /// screen is loaded, and does nothing once another has replaced it.
+    /// </summary>
+    public Action<T> WhileLoaded<T>(Action<T> callback) => value =>
+    {
+        if (IsLoaded)
+        {
+            callback(value);
+        }
+    };
+
+    private T NoneOf<T>() => throw new InvalidOperationException($"The screen {Name} holds no {typeof(T).Name}.");
+
     internal void AddRoot(GameObject go) => roots.Add(go);
 
     internal void RemoveRoot(GameObject go) => GameObject.RemoveFrom(roots, go);
@@ -192,4 +257,17 @@ public sealed class Scene
             Collect(go.Children[i], into);
         }
     }
+}
+
+/// <summary>Where a screen keeps its one component of a type (<see cref="Scene.Register{T}"/>): a number per type, the same for every screen.</summary>
+internal static class OneSlot<T> where T : Component
+{
+    public static readonly int Index = OneSlots.Next();
+}
+
+internal static class OneSlots
+{
+    private static int count;
+
+    public static int Next() => Interlocked.Increment(ref count) - 1;
 }

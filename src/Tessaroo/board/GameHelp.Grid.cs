@@ -90,10 +90,17 @@ public sealed partial class GameHelp
         return checkMap(column, row, grid);
     }
 
+    // The pools of the board's own screen, kept: a drag move makes a cell for every one it predicts.
+    private PoolManager? pools;
+
+    private PoolManager Pools => pools ?? KeepPools();
+
+    private PoolManager KeepPools() => pools = Scene.Get<PoolManager>();
+
     /// <summary>Makes one filled cell at row x, column y, coloured like the preview (0 without one).</summary>
     public BlockCtr createBlock(int x, int y)
     {
-        var cellObject = PoolManager.CreateObject(block, Vector3.Zero, GameObject.Rotation);
+        var cellObject = Pools.CreateObjectNonStatic(block, Vector3.Zero, GameObject.Rotation);
         var newCell = cellObject.GetComponent<BlockCtr>()!;
         newCell.isBlock = true;
         // Taken at the board's rotation, so in the board's space it is unrotated; its position is set below.

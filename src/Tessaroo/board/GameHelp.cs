@@ -22,7 +22,8 @@ public sealed partial class GameHelp : Component
     public const int MAX_COLUMNS = 9;
     public const int OFF_BOARD = -99;
 
-    public static GameHelp instance = null!;
+    /// <summary>The board of the screen running on this thread.</summary>
+    public static GameHelp instance => Scene.Running.Get<GameHelp>();
 
     /// <summary>The game as plain data: what the board and the rest of the screen show.</summary>
     public GameModel Model { get; } = new();
@@ -95,7 +96,7 @@ public sealed partial class GameHelp : Component
     public SoundClip multiLine = null!;
     public SoundClip gameOverClip = null!;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Scene.Register(this);
 
     public int GetSouce() => souce;
 }

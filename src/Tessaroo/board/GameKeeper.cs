@@ -15,7 +15,8 @@ namespace Tessaroo.Board;
 /// </summary>
 public sealed class GameKeeper : Component
 {
-    public static GameKeeper instance = null!;
+    /// <summary>The keeper of the screen running on this thread.</summary>
+    public static GameKeeper instance => Scene.Running.Get<GameKeeper>();
 
     /// <summary>The best score stored before this game began: beating it is a new best.</summary>
     public int bestBefore;
@@ -27,7 +28,7 @@ public sealed class GameKeeper : Component
 
     protected override void Awake()
     {
-        instance = this;
+        Scene.Register(this);
         bestBefore = Engine.Prefs.GetInt(PrefKeys.maxSocre);
         file = Engine.GetService<SavedGame>();
         // Read at the program's first screen only: a new game within the run starts afresh.
@@ -88,8 +89,8 @@ public sealed class GameKeeper : Component
     /// <summary>The window is closing: the game as it stands (the shown score too), on the disk before the program ends.</summary>
     public static void SaveOnClose(Engine engine)
     {
-        var keeper = engine.Scene is { IsLoaded: true } ? instance : null;
-        if (keeper is null || keeper.Scene != engine.Scene || keeper.file is null)
+        var keeper = engine.Scene?.Find<GameKeeper>();
+        if (keeper?.file is null)
         {
             return;
         }

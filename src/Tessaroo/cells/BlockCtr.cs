@@ -37,16 +37,23 @@ public sealed class BlockCtr : Component
     private Image? visualImage;
     private Image? glowImage;
 
+    // The pools of the cell's own screen, kept: a drag move takes and gives back dozens of cells and visuals.
+    private PoolManager? pools;
+
+    private PoolManager Pools => pools ?? KeepPools();
+
+    private PoolManager KeepPools() => pools = Scene.Get<PoolManager>();
+
     public void initBlock(int type)
     {
         this.type = type;
         if (blcok is not null)
         {
-            PoolManager.ReleaseObject(blcok);
+            Pools.ReleaseObjectNonStatic(blcok);
         }
         // Either way the visual sits centred on the cell; placing it in the cell's own space spares the
         // world transforms on every cell a drag move makes.
-        var visual = PoolManager.CreateObject(isBlock ? VisualFor(type) : square0);
+        var visual = Pools.CreateObjectNonStatic(isBlock ? VisualFor(type) : square0, Vector3.Zero, Quaternion.Identity);
         visual.SetParent(GameObject, keepWorld: false);
         visual.LocalPosition = Vector3.Zero;
         visual.LocalRotation = Quaternion.Identity;
@@ -98,7 +105,7 @@ public sealed class BlockCtr : Component
     {
         twinkleTime = 0;
         ReleaseVisual();
-        PoolManager.ReleaseObject(GameObject);
+        Pools.ReleaseObjectNonStatic(GameObject);
     }
 
     public void ceilBlock()
@@ -125,7 +132,7 @@ public sealed class BlockCtr : Component
     {
         if (blcok is not null)
         {
-            PoolManager.ReleaseObject(blcok);
+            Pools.ReleaseObjectNonStatic(blcok);
         }
         blcok = null;
         visualImage = null;
@@ -141,13 +148,13 @@ public sealed class BlockCtr : Component
     public void SmokeEvent()
     {
         smokeGo.SetActive(false);
-        PoolManager.ReleaseObject(GameObject);
+        Pools.ReleaseObjectNonStatic(GameObject);
     }
 
     public void BombEndEvent()
     {
         bombGO.SetActive(false);
-        PoolManager.ReleaseObject(GameObject);
+        Pools.ReleaseObjectNonStatic(GameObject);
         PreSquare.instance.CheckList();
     }
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Tessaroo.Board;
+using Tessaroo.Platform;
 using Tessaroo.Play;
 using Tessaroo.Screens;
 using Tessaroo.Settings;
@@ -17,8 +19,7 @@ public static partial class GameCommands
     /// <summary>Does the command, as the player did it; false when it cannot act now (and then nothing changed).</summary>
     public static bool Apply(in GameCommand command)
     {
-        var board = Board;
-        if (board is null || !board.Scene.IsLoaded)
+        if (Scene.Running.Find<GameHelp>() is not { } board)
         {
             return false;
         }

@@ -22,7 +22,8 @@ public sealed class PreSquare : Component
 {
     public const float TrayWidth = DesignScreen.Width;
 
-    public static PreSquare instance = null!;
+    /// <summary>The tray of the screen running on this thread.</summary>
+    public static PreSquare instance => Scene.Running.Get<PreSquare>();
 
     public Template square = null!;
     public GameModel model = null!;
@@ -46,7 +47,7 @@ public sealed class PreSquare : Component
 
     protected override void Awake()
     {
-        instance = this;
+        Scene.Register(this);
         rect = GameObject.GetComponent<LayoutRect>()!;
     }
 

@@ -71,6 +71,21 @@ public static class ShapeCatalogue
         return masks;
     }
 
+    /// <summary>A fresh copy of the shape of <paramref name="type"/> as places filled (true) or empty.</summary>
+    public static bool[,] Filled(int type)
+    {
+        var shape = ReadShape(type);
+        var filled = new bool[shape.GetLength(0), shape.GetLength(1)];
+        for (var i = 0; i < shape.GetLength(0); i++)
+        {
+            for (var j = 0; j < shape.GetLength(1); j++)
+            {
+                filled[i, j] = shape[i, j] == 1;
+            }
+        }
+        return filled;
+    }
+
     /// <summary>A fresh copy of the shape of <paramref name="type"/>: pieces never share a grid.</summary>
     public static int[,] Shape(int type)
     {

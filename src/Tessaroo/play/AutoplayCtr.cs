@@ -20,7 +20,8 @@ public sealed class AutoplaySwitch
 /// </summary>
 public sealed class AutoplayCtr : Component
 {
-    public static AutoplayCtr? instance;
+    /// <summary>The autoplay of the screen running on this thread, if it has one.</summary>
+    public static AutoplayCtr? instance => Scene.Running.Find<AutoplayCtr>();
 
     /// <summary>The look at the tray before taking a piece.</summary>
     public const float ThinkSeconds = 0.45f;
@@ -57,7 +58,7 @@ public sealed class AutoplayCtr : Component
     /// <summary>The drop being carried out, while a piece is on its way.</summary>
     public ChosenDrop? Target { get; private set; }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Scene.Register(this);
 
     /// <summary>The player acts: the autoplay puts its piece back and stops.</summary>
     public void TakeOver()

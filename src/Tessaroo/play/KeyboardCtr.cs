@@ -18,7 +18,8 @@ namespace Tessaroo.Play;
 /// </summary>
 public sealed class KeyboardCtr : Component
 {
-    public static KeyboardCtr instance = null!;
+    /// <summary>The keys of the screen running on this thread.</summary>
+    public static KeyboardCtr instance => Scene.Running.Get<KeyboardCtr>();
 
     public FocusRing trayRing = null!;
     public FocusRing boardRing = null!;
@@ -44,7 +45,7 @@ public sealed class KeyboardCtr : Component
 
     public bool KeysPanelShown => keysPanel.ActiveSelf;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Scene.Register(this);
 
     /// <summary>One key, as the desktop read it.</summary>
     public void Press(KeyPress press)

@@ -201,7 +201,7 @@ public sealed class GameSnapshot
         {
             return;
         }
-        var record = IsCatalogueShape(type, colour, mask) ? new BackRecord(type, colour, Filled(type), row, column) : null;
+        var record = IsCatalogueShape(type, colour, mask) ? new BackRecord(type, colour, ShapeCatalogue.Filled(type), row, column) : null;
         if (record is null || !IsOnBoard(record))
         {
             Dropped = "an undo record that is not a placement on its board";
@@ -239,19 +239,6 @@ public sealed class GameSnapshot
         return true;
     }
 
-    private static bool[,] Filled(int type)
-    {
-        var shape = ShapeCatalogue.ReadShape(type);
-        var filled = new bool[shape.GetLength(0), shape.GetLength(1)];
-        for (var i = 0; i < shape.GetLength(0); i++)
-        {
-            for (var j = 0; j < shape.GetLength(1); j++)
-            {
-                filled[i, j] = shape[i, j] == 1;
-            }
-        }
-        return filled;
-    }
 
     /// <summary>Whether every square of the placement is a cell of the board in the piece's colour, as the placement left it.</summary>
     private bool IsOnBoard(BackRecord record)

@@ -14,7 +14,8 @@ public sealed class PoolManager : Component
     private static readonly CompositeFormat ReportFormat =
         CompositeFormat.Parse("“游戏对象池”  模板名称：{0}  {1}个在被使用，共有{2}个");
 
-    public static PoolManager Instance { get; set; } = null!;
+    /// <summary>The pools of the screen running on this thread.</summary>
+    public static PoolManager Instance => Scene.Running.Get<PoolManager>();
 
     public bool shouldShowLog;
     public GameObject? root;
@@ -32,7 +33,7 @@ public sealed class PoolManager : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        Scene.Register(this);
         Init();
     }
 
@@ -42,13 +43,15 @@ public sealed class PoolManager : Component
         instanceLookup = new Dictionary<GameObject, TemplatesPool<GameObject>>(IdentityComparer<GameObject>.Instance);
     }
 
+    /// <summary>A copy of the template from the pools of the screen running on this thread.</summary>
     public static GameObject CreateObject(Template template, Vector3 position, Quaternion rotation) =>
         Instance.CreateObjectNonStatic(template, position, rotation);
 
     public static GameObject CreateObject(Template template) =>
         Instance.CreateObjectNonStatic(template, Vector3.Zero, Quaternion.Identity);
 
-    public static void ReleaseObject(GameObject item) => Instance.ReleaseObjectNonStatic(item);
+    /// <summary>Gives a copy back to the pools of its own screen.</summary>
+    public static void ReleaseObject(GameObject item) => item.Scene.Get<PoolManager>().ReleaseObjectNonStatic(item);
 
     public static void WarmPool(Template template, int size, bool isActive) =>
         Instance.WarmPoolNonStatic(template, size, isActive);
@@ -57,7 +60,7 @@ public sealed class PoolManager : Component
     {
         if (!templateLookup.TryGetValue(template, out var pool))
         {
-            WarmPool(template, 1, true);
+            WarmPoolNonStatic(template, 1, true);
             pool = templateLookup[template];
         }
         var item = pool.GetItem();

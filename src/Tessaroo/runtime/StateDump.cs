@@ -19,8 +19,7 @@ public static class StateDump
         {
             w.WriteStartObject();
             w.WriteString("screen", engine.Scene?.Name ?? "");
-            var board = engine.Scene is { IsLoaded: true } ? GameHelp.instance : null;
-            if (board is not null && board.Scene == engine.Scene)
+            if (engine.Scene?.Find<GameHelp>() is { } board)
             {
                 GameSnapshot.Write(w, board.Model, GameKeeper.instance.bestBefore);
                 w.WriteBoolean("tutorial", board.isGuidance);

@@ -18,8 +18,7 @@ public static class StateSeed
     /// </summary>
     public static string? Apply(Engine engine, string json)
     {
-        var board = engine.Scene is { IsLoaded: true } ? GameHelp.instance : null;
-        if (board is null || board.Scene != engine.Scene)
+        if (engine.Scene?.Find<GameHelp>() is not { } board)
         {
             return "no running game to seed";
         }

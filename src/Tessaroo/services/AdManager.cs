@@ -23,7 +23,12 @@ public sealed class AdManager : Component, IApplicationPauseHandler
     // One wait for every re-check: a wait holds nothing but its length.
     private static readonly Wait ReCheckDelay = Wait.Seconds(LoadDelay);
 
-    public static AdManager? instance;
+    /// <summary>The advertising bridge of the screen running on this thread, if it has one; set to null, the screen forgets it.</summary>
+    public static AdManager? instance
+    {
+        get => Scene.Running.Find<AdManager>();
+        set => Scene.Running.Register(value);
+    }
 
     public List<RAD> rads = [];
     public RAD? backRAD;
@@ -42,7 +47,7 @@ public sealed class AdManager : Component, IApplicationPauseHandler
     /// <summary>The application key the advertising service issued: a value of the settings file.</summary>
     public string AD_APP_KEY => Engine.Config().AdAppKey;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Scene.Register(this);
 
     protected override void Start()
     {
@@ -50,7 +55,7 @@ public sealed class AdManager : Component, IApplicationPauseHandler
         CreateADS();
         ads = Engine.Ads();
         ads.Init(AD_APP_KEY, AdUnits);
-        ads.SetRewardedVideoAvailabilityHandler(RewardedVideoAvailabilityChangedEvent);
+        ads.SetRewardedVideoAvailabilityHandler(Scene.WhileLoaded<bool>(RewardedVideoAvailabilityChangedEvent));
         ads.ShouldTrackNetworkState(true);
         ads.LoadInterstitial();
         started = true;
@@ -96,15 +101,11 @@ public sealed class AdManager : Component, IApplicationPauseHandler
     public bool refresRewardISLoad() => rewardAD?.isAdLoad() ?? false;
 
     /// <summary>
-    /// The service's availability handler. The flag is not used: every placement is asked again. A bridge whose
-    /// screen has been replaced does nothing, so it never reaches the buttons of a screen that is gone.
+    /// The service's availability handler, while this screen is loaded (the service outlives it, so a late call
+    /// never reaches the buttons of a screen that is gone). The flag is not used: every placement is asked again.
     /// </summary>
     public void RewardedVideoAvailabilityChangedEvent(bool available)
     {
-        if (instance != this || !Scene.IsLoaded)
-        {
-            return;
-        }
         for (var i = 0; i < rads.Count; i++)
         {
             rads[i].ADLoaded();
@@ -171,11 +172,10 @@ public sealed class AdManager : Component, IApplicationPauseHandler
 
         public void ADLoaded()
         {
-            if (!isAdLoad() || instance is not { } live)
+            if (isAdLoad())
             {
-                return;
+                owner.Scene.Scheduler.StartRoutine(owner.ActionDo(actionLoad));
             }
-            live.Scene.Scheduler.StartRoutine(live.ActionDo(actionLoad));
         }
     }
 }

@@ -5,13 +5,14 @@ namespace Tessaroo.Settings;
 /// <summary>Sound effects on two channels; a channel's tag is also the effect level it needs.</summary>
 public sealed class AudioPlayCtr : Component
 {
-    public static AudioPlayCtr instance = null!;
+    /// <summary>The sound effects of the screen running on this thread.</summary>
+    public static AudioPlayCtr instance => Scene.Running.Get<AudioPlayCtr>();
 
     public SoundSource asOne = null!;
     public SoundSource asTwo = null!;
     public SoundClip clickClip = null!;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Scene.Register(this);
 
     public void playVoice(int tag, SoundClip clip)
     {

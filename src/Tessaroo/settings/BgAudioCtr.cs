@@ -5,12 +5,13 @@ namespace Tessaroo.Settings;
 /// <summary>The background music and its on/off setting. The music holds still while the game is out of sight.</summary>
 public sealed class BgAudioCtr : Component, IApplicationPauseHandler
 {
-    public static BgAudioCtr instance = null!;
+    /// <summary>The music of the screen running on this thread.</summary>
+    public static BgAudioCtr instance => Scene.Running.Get<BgAudioCtr>();
 
     public SoundSource bgAS = null!;
     public SoundClip bgClip = null!;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Scene.Register(this);
 
     protected override void Start()
     {
