@@ -68,12 +68,7 @@ public class AutoplayFrameBench
         {
             for (var c = 0; c < GameHelp.MAX_COLUMNS; c++)
             {
-                if (board.map[r, c] is { } cell)
-                {
-                    cell.GameObject.SetParent(null, keepWorld: true);
-                    cell.Hint();
-                    board.map[r, c] = null;
-                }
+                board.EmptyCell(r, c);
             }
         }
         board.checkList(Pieces.PreSquare.instance.list);

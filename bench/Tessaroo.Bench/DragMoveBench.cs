@@ -36,7 +36,7 @@ public class DragMoveBench
                 var elsewhere = !onCross && (r + c) % 8 != 0 && filled < 54;
                 if (!keepOpen && (onCross || elsewhere))
                 {
-                    board.map[r, c] = board.createBlock(r, c);
+                    board.FillCell(r, c, 0);
                     filled++;
                 }
             }

@@ -33,8 +33,7 @@ public class HeldPieceFrameBench
             {
                 if ((r + c) % 3 != 0 && r != 4)
                 {
-                    var cell = board.createBlock(r, c);
-                    board.map[r, c] = cell;
+                    board.FillCell(r, c, 0);
                 }
             }
         }

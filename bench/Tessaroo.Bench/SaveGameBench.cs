@@ -55,12 +55,12 @@ public class SaveGameBench
     }
 
     [Benchmark]
-    public void SaveOnTheFrame() => file.Save(board, 2000);
+    public void SaveOnTheFrame() => file.Save(board.Model, 2000);
 
     [Benchmark]
     public bool SaveAndWaitForTheDisk()
     {
-        file.Save(board, 2000);
+        file.Save(board.Model, 2000);
         return file.Flush();
     }
 

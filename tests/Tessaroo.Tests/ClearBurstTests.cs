@@ -21,10 +21,9 @@ public class ClearBurstTests
     {
         for (var r = 0; r < lines; r++)
         {
-            game.FillRow(r, except: 0);
             for (var c = 1; c < 9; c++)
             {
-                game.Board.map[r, c]!.initBlock(c % 6);
+                game.Fill(r, c, c % 6);
             }
         }
         // A single square, the vertical bar of two, of three.

@@ -63,9 +63,7 @@ public sealed class GameHarness
     /// <summary>Fills board cells directly, as a finished game state would have them.</summary>
     public void Fill(int row, int column, int colour = 0)
     {
-        var cell = Board.createBlock(row, column);
-        cell.initBlock(colour);
-        Board.map[row, column] = cell;
+        Board.FillCell(row, column, colour);
     }
 
     /// <summary>Where the pointer must be so that the piece's top-left square lands on the cell's centre.</summary>

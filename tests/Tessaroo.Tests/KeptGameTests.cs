@@ -122,6 +122,27 @@ public sealed class KeptGameTests : IDisposable
     }
 
     [Fact]
+    public void Only_a_frame_that_changed_the_game_writes_it_and_the_score_counting_up_is_no_change()
+    {
+        var game = Start();
+        game.Board.souce = 500;
+        game.Board.textSouce.addToText(500);
+        game.RunFrames(1);
+        Flush();
+        File.Delete(SavePath);
+        game.RunFrames(30);
+        Assert.True(game.Board.textSouce.Counting);
+        Flush();
+        Assert.False(File.Exists(SavePath));
+
+        game.Board.chestCtr.toBomb.canClickNum = 1;
+        game.RunFrames(1);
+        Flush();
+        using var saved = JsonDocument.Parse(File.ReadAllText(SavePath));
+        Assert.Equal(1, saved.RootElement.GetProperty("charges").GetProperty("bomb").GetInt32());
+    }
+
+    [Fact]
     public void A_game_that_ended_on_the_revive_offer_comes_back_as_its_end()
     {
         var game = Start();

@@ -48,7 +48,14 @@ public class PreviewTests
         var game = BoardTestKit.Game();
         game.FillRow(2, except: 6);
         game.FillColumn(6, except: 2);
-        var boardCells = (game.Board.map.Clone() as Cells.BlockCtr?[,])!;
+        var boardCells = new Cells.BlockCtr?[9, 9];
+        for (var r = 0; r < 9; r++)
+        {
+            for (var c = 0; c < 9; c++)
+            {
+                boardCells[r, c] = game.Board.map[r, c];
+            }
+        }
         var piece = game.GiveTray(2)[0]; // colour 1; the board's cells have colour 0
         game.PickUp(piece);
         game.MoveOver(piece, 0, 0);

@@ -326,6 +326,7 @@ public sealed class SoakGames
     private (int Slot, int Row, int Column)? Choose()
     {
         var board = GameView.Occupancy(Board);
+        var rows = BoardRules.Rows(board);
         var best = new List<(int, int, int)>();
         var all = new List<(int, int, int)>();
         var bestCells = -1;
@@ -337,11 +338,12 @@ public sealed class SoakGames
                 continue;
             }
             var shape = GameView.Shape(piece);
+            var shapeRows = BoardRules.Rows(shape);
             for (var r = 0; r < BoardRules.Size; r++)
             {
                 for (var c = 0; c < BoardRules.Size; c++)
                 {
-                    var outcome = BoardRules.Evaluate(board, shape, r, c);
+                    var outcome = BoardRules.Evaluate(rows, shapeRows, r, c);
                     if (!outcome.Fits)
                     {
                         continue;
@@ -755,6 +757,10 @@ public sealed class SoakGames
             for (var c = 0; c < BoardRules.Size; c++)
             {
                 var cell = board.map[r, c];
+                if ((cell is not null) != board.IsOccupied(r, c))
+                {
+                    Break(cell is null ? $"board cell {r},{c} is taken but not shown" : $"board cell {r},{c} is shown but free");
+                }
                 if (cell is null)
                 {
                     continue;
@@ -786,15 +792,38 @@ public sealed class SoakGames
         {
             Break($"the tray holds {Tray.list.Count} pieces");
         }
+        CheckModelShown(board);
+    }
+
+    // The tray's pieces and the chest show the model's.
+    private void CheckModelShown(GameHelp board)
+    {
+        var tray = board.Model.Tray;
+        var same = tray.Count == Tray.list.Count;
+        for (var i = 0; same && i < tray.Count; i++)
+        {
+            same = tray[i].Type == Tray.list[i].type && tray[i].Colour == Tray.list[i].blockType && tray[i].CanSet == Tray.list[i].canSet;
+        }
+        if (!same)
+        {
+            Break("the tray's pieces are not the model's");
+        }
+        if (board.Model.ChestOpen != board.chestCtr.GameObject.ActiveSelf)
+        {
+            Break(board.Model.ChestOpen ? "the chest is open but not shown" : "the chest is shown but shut");
+        }
     }
 
     private static bool InGrids(GameHelp board, BlockCtr cell)
     {
-        foreach (var entry in board.map)
+        for (var r = 0; r < BoardRules.Size; r++)
         {
-            if (entry == cell)
+            for (var c = 0; c < BoardRules.Size; c++)
             {
-                return true;
+                if (board.map[r, c] == cell)
+                {
+                    return true;
+                }
             }
         }
         foreach (var entry in board.mapCut)

@@ -5,19 +5,20 @@ namespace Tessaroo.Board;
 // The bomb's blast across its row and column, and taking back the last placement.
 public sealed partial class GameHelp
 {
+    /// <summary>The bomb goes off: its row and its column emptied in the model, their cells blown away on the screen.</summary>
     public void BombSmoke()
     {
-        int rows = map.GetLength(0), cols = map.GetLength(1);
-        if (bombY >= 0 && bombY < cols && bombX >= 0 && bombX < rows)
+        if (bombX is >= 0 and < MAX_ROWS && bombY is >= 0 and < MAX_COLUMNS)
         {
             map[bombX, bombY] = null;
-        }
-        for (var i = 1; i < Math.Max(rows, cols); i++)
-        {
-            smokeBlock(bombX + i, bombY, rows, cols);
-            smokeBlock(bombX - i, bombY, rows, cols);
-            smokeBlock(bombX, bombY + i, rows, cols);
-            smokeBlock(bombX, bombY - i, rows, cols);
+            for (var i = 1; i < Math.Max(MAX_ROWS, MAX_COLUMNS); i++)
+            {
+                smokeBlock(bombX + i, bombY);
+                smokeBlock(bombX - i, bombY);
+                smokeBlock(bombX, bombY + i);
+                smokeBlock(bombX, bombY - i);
+            }
+            Model.Board.Blast(bombX, bombY);
         }
         isBomb = false;
         if (held is { isDrag: true } carried)
@@ -27,9 +28,9 @@ public sealed partial class GameHelp
         }
     }
 
-    private void smokeBlock(int x, int y, int iMax, int jMax)
+    private void smokeBlock(int x, int y)
     {
-        if (y >= jMax || x < 0 || y < 0 || x >= iMax)
+        if (x is < 0 or >= MAX_ROWS || y is < 0 or >= MAX_COLUMNS)
         {
             return;
         }
@@ -56,10 +57,11 @@ public sealed partial class GameHelp
                 {
                     continue;
                 }
-                if (record.filled[i, j] && map[row, column] is { isBlock: true } taken)
+                if (record.filled[i, j] && IsOccupied(row, column))
                 {
-                    taken.Twinkle();
+                    map[row, column]?.Twinkle();
                     map[row, column] = null;
+                    Model.Board.Empty(row, column);
                 }
             }
         }

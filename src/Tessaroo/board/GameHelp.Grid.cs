@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessaroo.Cells;
+using Tessaroo.Commands;
 using Tessaroo.Design;
 using Tessaroo.Runtime;
 
@@ -64,32 +65,16 @@ public sealed partial class GameHelp
     public bool checkMap(int x, int y, BlockCtr[,] grid)
     {
         int rows = grid.GetLength(0), cols = grid.GetLength(1);
+        Span<int> shape = stackalloc int[rows];
         for (var i = 0; i < rows; i++)
         {
+            shape[i] = 0;
             for (var j = 0; j < cols; j++)
             {
-                if (!grid[i, j].isBlock)
-                {
-                    continue;
-                }
-                var row = y + i;
-                if (row < 0)
-                {
-                    return false;
-                }
-                var column = x + j;
-                if (column >= MAX_COLUMNS || row >= MAX_ROWS || column < 0)
-                {
-                    return false;
-                }
-                var occupant = map[row, column];
-                if (occupant is not null && occupant.isBlock)
-                {
-                    return false;
-                }
+                shape[i] |= grid[i, j].isBlock ? 1 << j : 0;
             }
         }
-        return true;
+        return BoardRules.Fits(Model.Board.Rows, shape, y, x);
     }
 
     /// <summary>Whether the piece, where it is on the screen now, snaps to a cell and fits there.</summary>
@@ -126,6 +111,36 @@ public sealed partial class GameHelp
         return newCell;
     }
 
-    /// <summary>Whether the board cell is occupied: an entry that is there and filled.</summary>
-    public bool IsOccupied(int row, int column) => map[row, column] is { isBlock: true };
+    /// <summary>Whether the board cell is occupied.</summary>
+    public bool IsOccupied(int row, int column) => Model.Board.IsOccupied(row, column);
+
+    /// <summary>Fills the cell in the colour, in the model and on the screen, as a kept game lays it out.</summary>
+    public void FillCell(int row, int column, int colour)
+    {
+        var view = createBlock(row, column);
+        if (view.type != colour)
+        {
+            view.initBlock(colour);
+        }
+        ShowFilled(row, column, view, colour);
+    }
+
+    /// <summary>Empties the cell, in the model and on the screen (its cell back to the pool at once).</summary>
+    public void EmptyCell(int row, int column)
+    {
+        if (map[row, column] is { } view)
+        {
+            view.GameObject.SetParent(null, keepWorld: true);
+            view.Hint();
+            map[row, column] = null;
+        }
+        Model.Board.Empty(row, column);
+    }
+
+    // A taken cell: the model's, and the cell that shows it.
+    private void ShowFilled(int row, int column, BlockCtr view, int colour)
+    {
+        map[row, column] = view;
+        Model.Board.Fill(row, column, colour);
+    }
 }

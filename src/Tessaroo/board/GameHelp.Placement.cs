@@ -86,10 +86,11 @@ public sealed partial class GameHelp
         clearCutMap();
     }
 
+    /// <summary>The piece the preview shows goes down where it shows it: into the model, its cells onto the board, its undo record kept.</summary>
     public void playSet()
     {
         var preview = shadowCtr!;
-        if (preview.offX == OFF_BOARD || preview.offY == OFF_BOARD)
+        if (preview.offX == OFF_BOARD || preview.offY == OFF_BOARD || !BoardRules.Fits(Model.Board.Rows, preview.shape, preview.offY, preview.offX))
         {
             return;
         }
@@ -108,15 +109,14 @@ public sealed partial class GameHelp
         canBack = true;
         record.Retake(preview.type, preview.blockType, preview.offY, preview.offX);
         backCtr = record;
+        Model.Board.Place(preview.shape, preview.offY, preview.offX, preview.blockType);
         for (var i = 0; i < rows; i++)
         {
             for (var j = 0; j < cols; j++)
             {
-                var row = preview.offY + i;
-                var column = preview.offX + j;
-                if (row is >= 0 and < MAX_ROWS && column is >= 0 and < MAX_COLUMNS && filled[i, j])
+                if (filled[i, j])
                 {
-                    map[row, column] = createBlock(row, column);
+                    map[preview.offY + i, preview.offX + j] = createBlock(preview.offY + i, preview.offX + j);
                 }
             }
         }
@@ -126,34 +126,36 @@ public sealed partial class GameHelp
     // take the next snapshot of a piece of that size, and a drop makes no garbage.
     private readonly BoxCache<BackRecord> records = new(static (rows, cols) => new BackRecord(0, 0, new bool[rows, cols], 0, 0));
 
+    /// <summary>The lines the preview marked are cleared, in the model and on the screen, and scored; false when there were none.</summary>
     public bool cutBlock()
     {
-        var cells = 0;
+        var lines = predicted;
         var cleared = Vector3.Zero;
         for (var r = 0; r < MAX_ROWS; r++)
         {
             for (var c = 0; c < MAX_COLUMNS; c++)
             {
-                var predicted = mapCut[r, c];
-                if (predicted is null || !predicted.isBlock)
+                var glowing = mapCut[r, c];
+                if (glowing is null)
                 {
                     continue;
                 }
-                var boardCell = map[r, c];
-                burst.Collect(predicted.GameObject.Position, boardCell?.type ?? predicted.type);
-                if (boardCell is not null)
+                burst.Collect(glowing.GameObject.Position, IsOccupied(r, c) ? Model.Board.ColourAt(r, c) : glowing.type);
+                if (map[r, c] is { } boardCell)
                 {
                     boardCell.GameObject.SetParent(null, keepWorld: true);
                     boardCell.Hint();
                     map[r, c] = null;
                 }
-                cleared += predicted.GameObject.Position;
-                predicted.ceilBlock();
+                cleared += glowing.GameObject.Position;
+                glowing.ceilBlock();
                 mapCut[r, c] = null;
-                cells++;
             }
         }
-        var off = cells * BoardRules.PointsPerCell;
+        Model.Board.Clear(lines.Rows, lines.Columns);
+        predicted = DropOutcome.Refused;
+        var cells = lines.CellsCleared;
+        var off = lines.Score;
         souce = BoardRules.AddPoints(souce, off);
         PlayClearSounds(off);
         burst.Fire(off);
@@ -196,23 +198,14 @@ public sealed partial class GameHelp
     public bool checkList(List<SquareCtr> list)
     {
         var result = true;
-        foreach (var piece in list)
+        // Asked of the tray's own pieces, the model's tray learns which fit too.
+        var tray = ReferenceEquals(list, PreSquare.instance.list) ? Model.Tray : null;
+        for (var i = 0; i < list.Count; i++)
         {
-            var found = false;
-            for (var column = 0; column < MAX_COLUMNS && !found; column++)
-            {
-                for (var row = 0; row < MAX_ROWS; row++)
-                {
-                    var fits = checkMap(column, row, piece.map);
-                    piece.setCanSet(fits);
-                    if (fits)
-                    {
-                        result = false;
-                        found = true;
-                        break;
-                    }
-                }
-            }
+            var fits = BoardRules.FitsAnywhere(Model.Board.Rows, list[i].shape);
+            tray?.SetCanSet(i, fits);
+            list[i].setCanSet(fits);
+            result &= !fits;
         }
         return result;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessaroo.Commands;
 using Tessaroo.Pieces;
 using Tessaroo.Runtime;
 
@@ -37,7 +38,7 @@ public sealed partial class GameHelp
         var row = indexY(anchor.Y);
         preview.offX = column;
         preview.offY = row;
-        if (column == OFF_BOARD || row == OFF_BOARD || !checkSet(piece.map))
+        if (column == OFF_BOARD || row == OFF_BOARD || !BoardRules.Fits(Model.Board.Rows, piece.shape, row, column))
         {
             preview.hint();
             clearCutMap();
@@ -62,13 +63,26 @@ public sealed partial class GameHelp
                 mapCut[r, c] = null;
             }
         }
+        predicted = DropOutcome.Refused;
     }
 
+    /// <summary>The drop the preview shows, as the rules give it: the lines marked in <see cref="mapCut"/>.</summary>
+    private DropOutcome predicted = DropOutcome.Refused;
+
+    /// <summary>The drop at the preview's cell, as the rules give it.</summary>
+    private DropOutcome PreviewOutcome()
+    {
+        var preview = shadowCtr!;
+        return BoardRules.Evaluate(Model.Board.Rows, preview.shape, preview.offY, preview.offX);
+    }
+
+    /// <summary>Marks the cells of the lines the drop the preview shows would complete.</summary>
     public void checkCut()
     {
+        predicted = PreviewOutcome();
         for (var r = 0; r < MAX_ROWS; r++)
         {
-            if (RowWouldFill(r))
+            if ((predicted.Rows >> r & 1) != 0)
             {
                 for (var c = 0; c < MAX_COLUMNS; c++)
                 {
@@ -78,7 +92,7 @@ public sealed partial class GameHelp
         }
         for (var c = 0; c < MAX_COLUMNS; c++)
         {
-            if (ColumnWouldFill(c))
+            if ((predicted.Columns >> c & 1) != 0)
             {
                 for (var r = 0; r < MAX_ROWS; r++)
                 {
@@ -88,59 +102,14 @@ public sealed partial class GameHelp
         }
     }
 
-    private bool RowWouldFill(int r)
-    {
-        for (var c = 0; c < MAX_COLUMNS; c++)
-        {
-            if (!checkCutBlock(r, c))
-            {
-                return false;
-            }
-        }
-        return true;
-    }
-
-    private bool ColumnWouldFill(int c)
-    {
-        for (var r = 0; r < MAX_ROWS; r++)
-        {
-            if (!checkCutBlock(r, c))
-            {
-                return false;
-            }
-        }
-        return true;
-    }
-
     private void PredictAt(int r, int c)
     {
         if (mapCut[r, c] is not null)
         {
             return;
         }
-        var predicted = createBlock(r, c);
-        predicted.ShowClearGlow(true);
-        mapCut[r, c] = predicted;
-    }
-
-    public bool checkCutBlock(int i, int j)
-    {
-        if (map[i, j] is { isBlock: true })
-        {
-            return true;
-        }
-        var preview = shadowCtr!;
-        var di = i - preview.offY;
-        if (di < 0 || di >= preview.map.GetLength(0))
-        {
-            return false;
-        }
-        var dj = j - preview.offX;
-        if (dj < 0 || dj >= preview.map.GetLength(1))
-        {
-            return false;
-        }
-        var entry = preview.map[di, dj];
-        return entry is not null && entry.isBlock;
+        var glowing = createBlock(r, c);
+        glowing.ShowClearGlow(true);
+        mapCut[r, c] = glowing;
     }
 }

@@ -51,15 +51,9 @@ public sealed partial class GameHelp
             return false;
         }
         var gap = GuidanceGaps[guidanceFlag];
-        for (var i = 0; i < MAX_ROWS; i++)
-        {
-            var inGap = i >= gap.First && i <= gap.Last;
-            if (RowWouldFill(i) != (gap.Rows && inGap) || ColumnWouldFill(i) != (!gap.Rows && inGap))
-            {
-                return false;
-            }
-        }
-        return true;
+        var lines = (1 << (gap.Last + 1)) - (1 << gap.First);
+        var outcome = PreviewOutcome();
+        return outcome.Rows == (gap.Rows ? lines : 0) && outcome.Columns == (gap.Rows ? 0 : lines);
     }
 
     private void Guidance()
@@ -126,7 +120,7 @@ public sealed partial class GameHelp
                 cellObject.SetParent(GameObject, keepWorld: true);
                 boardCell.initBlock(v);
                 cellObject.Position = CellCentre(r, c);
-                map[r, c] = boardCell;
+                ShowFilled(r, c, boardCell, v);
             }
         }
     }

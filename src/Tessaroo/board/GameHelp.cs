@@ -2,6 +2,7 @@ using System.Numerics;
 using Tessaroo.Boosters;
 using Tessaroo.Cells;
 using Tessaroo.Design;
+using Tessaroo.Model;
 using Tessaroo.Pieces;
 using Tessaroo.Platform;
 using Tessaroo.Screens;
@@ -9,9 +10,11 @@ using Tessaroo.Screens;
 namespace Tessaroo.Board;
 
 /// <summary>
-/// The board and the rules of the game. This object is the board on the screen: its position is the board
-/// origin, and every board cell, predicted cell and the drop preview are its children. The class is split
-/// over several files by concern (grid, preview, placement, bomb and undo, tutorial, game flow).
+/// The board and the game's flow. It owns the game's model (<see cref="Model"/>, plain data) and applies the
+/// board's rules (<see cref="Commands.BoardRules"/>) to it; this object is the board on the screen that shows
+/// the model: its position is the board origin, and every board cell, predicted cell and the drop preview are
+/// its children. The class is split over several files by concern (grid, preview, placement, bomb and undo,
+/// tutorial, game flow).
 /// </summary>
 public sealed partial class GameHelp : Component
 {
@@ -22,8 +25,11 @@ public sealed partial class GameHelp : Component
     /// <summary>The board of the screen running on this thread.</summary>
     public static GameHelp instance => Scene.Running.Get<GameHelp>();
 
-    // Grid and layout.
-    public readonly BlockCtr?[,] map = new BlockCtr?[MAX_ROWS, MAX_COLUMNS];
+    /// <summary>The game as plain data: what the board and the rest of the screen show.</summary>
+    public GameModel Model { get; } = new();
+
+    // Grid and layout: the cells that show the model's board, and those over lines about to clear.
+    public readonly CellViews map = new();
     public readonly BlockCtr?[,] mapCut = new BlockCtr?[MAX_ROWS, MAX_COLUMNS];
     public int cell = Layout.PiecePitch;
     public float sy;
@@ -33,14 +39,14 @@ public sealed partial class GameHelp : Component
     public Template shadow = null!;
     public ShadowCtr? shadowCtr;
 
-    // Game state.
-    public int souce;
-    public int playsetNum;
-    public bool canBack;
-    public BackRecord? backCtr;
-    public bool isBomb;
-    public int bombX;
-    public int bombY;
+    // Game state, as the model holds it: bombX is the bomb's row, bombY its column.
+    public int souce { get => Model.Score; set => Model.Score = value; }
+    public int playsetNum { get => Model.Placements; set => Model.Placements = value; }
+    public bool canBack { get => Model.CanUndo; set => Model.CanUndo = value; }
+    public BackRecord? backCtr { get => Model.Undo; set => Model.Undo = value; }
+    public bool isBomb { get => Model.Blasting; set => Model.Blasting = value; }
+    public int bombX { get => Model.BombRow; set => Model.BombRow = value; }
+    public int bombY { get => Model.BombColumn; set => Model.BombColumn = value; }
 
     /// <summary>The piece in hand, if any: a press, a selection and the keys all take it from here.</summary>
     public SquareCtr? held;
@@ -48,9 +54,9 @@ public sealed partial class GameHelp : Component
     /// <summary>The input lock: true while a piece is held.</summary>
     public bool isMove => held is not null;
 
-    // Tutorial.
-    public bool isGuidance;
-    public int guidanceFlag;
+    // Tutorial: whether it runs and its step, as the model holds them.
+    public bool isGuidance { get => Model.Tutorial; set => Model.Tutorial = value; }
+    public int guidanceFlag { get => Model.TutorialStep; set => Model.TutorialStep = value; }
     public bool needGuidance;
     public float needGuidanceTime;
     public GameObject hand = null!;

@@ -6,11 +6,12 @@ namespace Tessaroo.Board;
 
 /// <summary>
 /// Keeps the game in progress in the saved game, so a player continues where they were: it lays out the
-/// game the last run left when the program starts, and writes the game again whenever what would be laid
-/// out changes (a placement, a clear, a bomb, an undo, a refresh, a revive, the chest opening or handing
-/// over). Its frame step comes last, after everything that can change the game in the frame. The tutorial is never kept; a game that is over is
-/// removed, so the next start begins afresh. Without a saved game on the engine it only remembers the best
-/// score the game started from.
+/// game the last run left when the program starts, and writes the game's model again in a frame that changed
+/// it (a placement, a clear, a bomb, an undo, a refresh, a revive, the chest opening or handing over: every
+/// change counts in <see cref="Model.GameModel.Changes"/>; the score's count on the screen alone is none).
+/// Its frame step comes last, after everything that can change the game in the frame. The tutorial is never
+/// kept; a game that is over is removed, so the next start begins afresh. Without a saved game on the engine
+/// it only remembers the best score the game started from.
 /// </summary>
 public sealed class GameKeeper : Component
 {
@@ -22,7 +23,7 @@ public sealed class GameKeeper : Component
 
     private SavedGame? file;
     private GameSnapshot? left;
-    private ulong saved;
+    private long saved = -1;
     private bool finished;
 
     protected override void Awake()
@@ -74,15 +75,14 @@ public sealed class GameKeeper : Component
             return;
         }
         // Mid-blast the board holds the bomb itself, and a tray being dealt is empty: neither is a game to lay out.
-        if (board.isBomb || Pieces.PreSquare.instance.list.Count == 0)
+        if (board.isBomb || board.Model.Tray.Count == 0)
         {
             return;
         }
-        var now = Fingerprint(board);
-        if (now != saved)
+        if (board.Model.Changes != saved)
         {
-            saved = now;
-            file.Save(board, bestBefore);
+            saved = board.Model.Changes;
+            file.Save(board.Model, bestBefore);
         }
     }
 
@@ -94,43 +94,8 @@ public sealed class GameKeeper : Component
         {
             return;
         }
-        keeper.saved = 0;
+        keeper.saved = -1;
         keeper.Update();
         keeper.file.Flush();
-    }
-
-    /// <summary>Everything the saved game holds but the shown score, which moves every frame while it counts.</summary>
-    private static ulong Fingerprint(GameHelp board)
-    {
-        var h = new Fnv();
-        h.Add(board.souce);
-        h.Add(board.playsetNum);
-        h.Add(board.canBack && board.backCtr is not null ? board.backCtr.GetHashCode() : 0);
-        for (var r = 0; r < GameHelp.MAX_ROWS; r++)
-        {
-            for (var c = 0; c < GameHelp.MAX_COLUMNS; c++)
-            {
-                h.Add(board.map[r, c] is { isBlock: true } cell ? cell.type + 1 : -1);
-            }
-        }
-        var tray = Pieces.PreSquare.instance.list;
-        for (var i = 0; i < tray.Count; i++)
-        {
-            h.Add(tray[i].type);
-            h.Add(tray[i].blockType);
-        }
-        var chest = board.chestCtr;
-        h.Add(chest.toRefresh.canClickNum);
-        h.Add(chest.toBack.canClickNum);
-        h.Add(chest.toBomb.canClickNum);
-        h.Add(chest.GameObject.ActiveSelf ? chest.state : -1);
-        return h.Value;
-    }
-
-    private struct Fnv()
-    {
-        public ulong Value { get; private set; } = 14695981039346656037UL;
-
-        public void Add(int v) => Value = (Value ^ (uint)v) * 1099511628211UL;
     }
 }

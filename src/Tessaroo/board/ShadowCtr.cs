@@ -13,6 +13,9 @@ public sealed class ShadowCtr : Component
     public int type;
     public int blockType;
     public BlockCtr[,] map = new BlockCtr[0, 0];
+
+    /// <summary>The piece's squares as the board's rules read them: a mask a row.</summary>
+    public int[] shape = [];
     public Template block = null!;
     public int offX;
     public int offY;
@@ -37,6 +40,7 @@ public sealed class ShadowCtr : Component
     {
         type = squareCtr.type;
         blockType = squareCtr.blockType;
+        shape = squareCtr.shape;
         var source = squareCtr.map;
         int rows = source.GetLength(0), cols = source.GetLength(1);
         map = grids.Get(rows, cols);

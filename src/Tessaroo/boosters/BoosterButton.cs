@@ -1,4 +1,5 @@
 using Tessaroo.Commands;
+using Tessaroo.Model;
 using Tessaroo.Platform;
 using Tessaroo.Settings;
 
@@ -11,8 +12,16 @@ namespace Tessaroo.Boosters;
 /// </summary>
 public abstract class BoosterButton : Component, ITapHandler
 {
-    public int canClickNum;
+    public GameModel model = null!;
     public bool canClick;
+
+    /// <summary>The booster's charges, as the model counts them.</summary>
+    public int canClickNum
+    {
+        get => model.Charges(Kind);
+        set => model.SetCharges(Kind, value);
+    }
+
     public GameObject imgCan = null!;
     public GameObject imgNo = null!;
 

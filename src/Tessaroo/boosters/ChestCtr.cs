@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessaroo.Model;
 using Tessaroo.Platform;
 using Tessaroo.Settings;
 
@@ -10,7 +11,15 @@ namespace Tessaroo.Boosters;
 /// </summary>
 public sealed class ChestCtr : Component, IAnimationEventReceiver
 {
-    public int state;
+    public GameModel model = null!;
+
+    /// <summary>The booster introduced (0 refresh, 1 undo, 2 bomb), as the model keeps it.</summary>
+    public int state
+    {
+        get => model.ChestBooster;
+        set => model.ChestBooster = value;
+    }
+
     public bool needMove;
     public GameObject btnBg = null!;
     public GameObject refresh = null!;
@@ -82,6 +91,7 @@ public sealed class ChestCtr : Component, IAnimationEventReceiver
             anim.Enabled = true;
         }
         state = booster;
+        model.ChestOpen = true;
         btnBg.SetActive(true);
         GameObject.SetActive(true);
         moveGO = icon;
@@ -138,6 +148,7 @@ public sealed class ChestCtr : Component, IAnimationEventReceiver
         needMove = false;
         moveGO?.SetActive(false);
         btnBg.SetActive(false);
+        model.ChestOpen = false;
         switch (state)
         {
             case 2:

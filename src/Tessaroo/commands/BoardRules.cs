@@ -35,14 +35,19 @@ public readonly record struct DropOutcome(bool Fits, int Row, int Column, int Ro
 }
 
 /// <summary>
-/// The board's rules over a plain 9 x 9 grid of occupied flags, indexed [row, column] with row 0 at the top:
-/// where a piece fits, what a drop would clear and score, the board after it. Nothing here touches the screen,
-/// the pool or the game; a shape is the piece's filled flags over its box, [0, 0] its top-left corner.
+/// The board's rules, the game's one copy of them: where a piece fits, what a drop would clear and score, the
+/// board after a drop or a blast. A board is nine row masks, row 0 at the top, bit c of a row its column c;
+/// a shape is its box's rows as masks the same way, [0] its top row, bit 0 its left column. Nothing here
+/// touches the screen, the pool or the game. The overloads over [row, column] grids of flags read the same
+/// rules for the tests and the soak.
 /// </summary>
 public static class BoardRules
 {
     public const int Size = 9;
     public const int PointsPerCell = 10;
+
+    /// <summary>A row or a column with every cell taken.</summary>
+    public const int FullLine = (1 << Size) - 1;
 
     /// <summary>
     /// The highest score a game counts to: points past it are not added. It leaves room above it for the
@@ -54,29 +59,31 @@ public static class BoardRules
     public static int AddPoints(int score, int points) => (int)Math.Min((long)score + points, MaxScore);
 
     /// <summary>Whether the shape fits with its box's top-left corner at the cell: every filled square on a free cell of the board.</summary>
-    public static bool Fits(bool[,] board, bool[,] shape, int row, int column)
+    public static bool Fits(ReadOnlySpan<int> board, ReadOnlySpan<int> shape, int row, int column)
     {
-        int rows = shape.GetLength(0), cols = shape.GetLength(1);
-        for (var i = 0; i < rows; i++)
+        for (var i = 0; i < shape.Length; i++)
         {
-            for (var j = 0; j < cols; j++)
+            var squares = shape[i];
+            if (squares == 0)
             {
-                if (!shape[i, j])
-                {
-                    continue;
-                }
-                int r = row + i, c = column + j;
-                if (r < 0 || r >= Size || c < 0 || c >= Size || board[r, c])
-                {
-                    return false;
-                }
+                continue;
+            }
+            var r = row + i;
+            if (r < 0 || r >= Size)
+            {
+                return false;
+            }
+            var at = At(squares, column);
+            if (at < 0 || (board[r] & at) != 0)
+            {
+                return false;
             }
         }
         return true;
     }
 
     /// <summary>Whether the shape fits anywhere on the board.</summary>
-    public static bool FitsAnywhere(bool[,] board, bool[,] shape)
+    public static bool FitsAnywhere(ReadOnlySpan<int> board, ReadOnlySpan<int> shape)
     {
         for (var row = 0; row < Size; row++)
         {
@@ -92,26 +99,22 @@ public static class BoardRules
     }
 
     /// <summary>What dropping an ordinary piece (not the bomb) at the cell would do.</summary>
-    public static DropOutcome Evaluate(bool[,] board, bool[,] shape, int row, int column)
+    public static DropOutcome Evaluate(ReadOnlySpan<int> board, ReadOnlySpan<int> shape, int row, int column)
     {
         if (!Fits(board, shape, row, column))
         {
             return DropOutcome.Refused with { Row = row, Column = column };
         }
-        int fullRows = 0, fullColumns = 0;
+        int fullRows = 0, fullColumns = FullLine;
         for (var r = 0; r < Size; r++)
         {
-            if (LineFull(board, shape, row, column, r, true))
+            var i = r - row;
+            var line = board[r] | (i >= 0 && i < shape.Length ? At(shape[i], column) : 0);
+            if (line == FullLine)
             {
                 fullRows |= 1 << r;
             }
-        }
-        for (var c = 0; c < Size; c++)
-        {
-            if (LineFull(board, shape, row, column, c, false))
-            {
-                fullColumns |= 1 << c;
-            }
+            fullColumns &= line;
         }
         var nRows = BitOperations.PopCount((uint)fullRows);
         var nColumns = BitOperations.PopCount((uint)fullColumns);
@@ -119,61 +122,44 @@ public static class BoardRules
         return new DropOutcome(true, row, column, fullRows, fullColumns, cleared);
     }
 
-    /// <summary>The board after an ordinary piece went down as the outcome says: its squares placed, the full lines emptied.</summary>
-    public static bool[,] After(bool[,] board, bool[,] shape, DropOutcome outcome)
+    /// <summary>The board after an ordinary piece went down as the outcome says, written into <paramref name="into"/>: its squares placed, the full lines emptied.</summary>
+    public static void After(ReadOnlySpan<int> board, ReadOnlySpan<int> shape, DropOutcome outcome, Span<int> into)
     {
-        var next = new bool[Size, Size];
-        After(board, shape, outcome, next);
-        return next;
-    }
-
-    /// <summary>The board after the drop (as <see cref="After(bool[,], bool[,], DropOutcome)"/>), written into <paramref name="into"/>.</summary>
-    public static void After(bool[,] board, bool[,] shape, DropOutcome outcome, bool[,] into)
-    {
-        Array.Copy(board, into, board.Length);
+        board.CopyTo(into);
         if (!outcome.Fits)
         {
             return;
         }
-        for (var i = 0; i < shape.GetLength(0); i++)
+        Place(into, shape, outcome.Row, outcome.Column);
+        Clear(into, outcome.Rows, outcome.Columns);
+    }
+
+    /// <summary>The shape's squares put down with its box's top-left corner at the cell; where it fits, as <see cref="Fits(ReadOnlySpan{int}, ReadOnlySpan{int}, int, int)"/> says.</summary>
+    public static void Place(Span<int> board, ReadOnlySpan<int> shape, int row, int column)
+    {
+        for (var i = 0; i < shape.Length; i++)
         {
-            for (var j = 0; j < shape.GetLength(1); j++)
+            if (shape[i] != 0)
             {
-                if (shape[i, j])
-                {
-                    into[outcome.Row + i, outcome.Column + j] = true;
-                }
+                board[row + i] |= At(shape[i], column);
             }
         }
+    }
+
+    /// <summary>The rows and the columns of the masks emptied (bit r row r, bit c column c).</summary>
+    public static void Clear(Span<int> board, int rows, int columns)
+    {
         for (var r = 0; r < Size; r++)
         {
-            for (var c = 0; c < Size; c++)
-            {
-                if ((outcome.Rows >> r & 1) != 0 || (outcome.Columns >> c & 1) != 0)
-                {
-                    into[r, c] = false;
-                }
-            }
+            board[r] = (rows >> r & 1) != 0 ? 0 : board[r] & ~columns;
         }
     }
 
-    /// <summary>The board once a bomb dropped at the cell has gone off: its row and its column empty. It scores nothing.</summary>
-    public static bool[,] AfterBlast(bool[,] board, int row, int column)
+    /// <summary>The board once a bomb dropped at the cell has gone off, written into <paramref name="into"/>: its row and its column empty. It scores nothing.</summary>
+    public static void AfterBlast(ReadOnlySpan<int> board, int row, int column, Span<int> into)
     {
-        var next = new bool[Size, Size];
-        AfterBlast(board, row, column, next);
-        return next;
-    }
-
-    /// <summary>The board after the blast (as <see cref="AfterBlast(bool[,], int, int)"/>), written into <paramref name="into"/>.</summary>
-    public static void AfterBlast(bool[,] board, int row, int column, bool[,] into)
-    {
-        Array.Copy(board, into, board.Length);
-        for (var i = 0; i < Size; i++)
-        {
-            into[row, i] = false;
-            into[i, column] = false;
-        }
+        board.CopyTo(into);
+        Clear(into, 1 << row, 1 << column);
     }
 
     /// <summary>The tier of a clear worth this many points.</summary>
@@ -187,30 +173,84 @@ public static class BoardRules
     };
 
     /// <summary>How many cells are occupied.</summary>
-    public static int Count(bool[,] board)
+    public static int Count(ReadOnlySpan<int> board)
     {
         var n = 0;
-        foreach (var taken in board)
+        foreach (var row in board)
         {
-            n += taken ? 1 : 0;
+            n += BitOperations.PopCount((uint)row);
         }
         return n;
     }
 
-    // Whether line `index` (a row when `isRow`, else a column) would be full with the shape at (row, column).
-    private static bool LineFull(bool[,] board, bool[,] shape, int row, int column, int index, bool isRow)
+    // A row of a shape moved to start at the column, as a row of the board; -1 when a square falls off it.
+    private static int At(int squares, int column)
     {
-        for (var k = 0; k < Size; k++)
+        if (squares == 0)
         {
-            int r = isRow ? index : k, c = isRow ? k : index;
-            if (!board[r, c] && !Covers(shape, r - row, c - column))
-            {
-                return false;
-            }
+            return 0;
         }
-        return true;
+        if (column < 0)
+        {
+            return column <= -Size || (squares & ((1 << -column) - 1)) != 0 ? -1 : squares >> -column;
+        }
+        if (column >= Size)
+        {
+            return -1;
+        }
+        var at = squares << column;
+        return (at & ~FullLine) != 0 ? -1 : at;
     }
 
-    private static bool Covers(bool[,] shape, int i, int j) =>
-        i >= 0 && i < shape.GetLength(0) && j >= 0 && j < shape.GetLength(1) && shape[i, j];
+    // The same rules over [row, column] grids of flags.
+
+    /// <summary>A grid of flags, [row, column], as row masks.</summary>
+    public static int[] Rows(bool[,] grid)
+    {
+        var rows = new int[grid.GetLength(0)];
+        for (var i = 0; i < rows.Length; i++)
+        {
+            for (var j = 0; j < grid.GetLength(1); j++)
+            {
+                rows[i] |= grid[i, j] ? 1 << j : 0;
+            }
+        }
+        return rows;
+    }
+
+    /// <summary>Row masks of the board as a [row, column] grid of flags.</summary>
+    public static bool[,] Grid(ReadOnlySpan<int> board)
+    {
+        var grid = new bool[Size, Size];
+        for (var r = 0; r < Size; r++)
+        {
+            for (var c = 0; c < Size; c++)
+            {
+                grid[r, c] = (board[r] >> c & 1) != 0;
+            }
+        }
+        return grid;
+    }
+
+    public static bool Fits(bool[,] board, bool[,] shape, int row, int column) => Fits(Rows(board), Rows(shape), row, column);
+
+    public static bool FitsAnywhere(bool[,] board, bool[,] shape) => FitsAnywhere(Rows(board), Rows(shape));
+
+    public static DropOutcome Evaluate(bool[,] board, bool[,] shape, int row, int column) => Evaluate(Rows(board), Rows(shape), row, column);
+
+    public static bool[,] After(bool[,] board, bool[,] shape, DropOutcome outcome)
+    {
+        Span<int> next = stackalloc int[Size];
+        After(Rows(board), Rows(shape), outcome, next);
+        return Grid(next);
+    }
+
+    public static bool[,] AfterBlast(bool[,] board, int row, int column)
+    {
+        Span<int> next = stackalloc int[Size];
+        AfterBlast(Rows(board), row, column, next);
+        return Grid(next);
+    }
+
+    public static int Count(bool[,] board) => Count(Rows(board));
 }

@@ -3,6 +3,7 @@ using Tessaroo.Board;
 using Tessaroo.Boosters;
 using Tessaroo.Pieces;
 using Tessaroo.Play;
+using Tessaroo.Model;
 using Tessaroo.Platform;
 using Tessaroo.Runtime;
 using Tessaroo.Screens;
@@ -108,6 +109,7 @@ public static class MainScene
         bestFollower.text = bestText;
         var score = Label(s, "score", header, 540, Layout.ScoreY, "0", 120, Color4.White);
         board.textSouce = score.GameObject.AddComponent<TextAdd>();
+        board.textSouce.model = board.Model;
         BestPass(s, header);
 
         // The tray: pieces side by side in three slots, slid in from the right on every deal.
@@ -115,7 +117,9 @@ public static class MainScene
         var trayObject = Obj(s, "tray", trayArea, 540, 0);
         trayObject.AddComponent<LayoutRect>().ParentLeft = 0;
         trayObject.AddComponent<RowLayout>().Spacing = Layout.TraySlot;
-        trayObject.AddComponent<PreSquare>().square = t.Square;
+        var tray = trayObject.AddComponent<PreSquare>();
+        tray.square = t.Square;
+        tray.model = board.Model;
 
         // The controls the tutorial hides: pause, share and the three boosters.
         var btn = Obj(s, "btn", runGame, 0, 0);
@@ -125,9 +129,9 @@ public static class MainScene
         var restart = IconButton(s, "restartButton", btn, 235, Layout.HeaderY, 120, Sprites.IconRetry, null);
         restart.AddComponent<restartCtr>();
         IconButton(s, "shareButton", btn, 985, Layout.HeaderY, 120, Sprites.IconShare, Issue(Commands.GameCommand.Share));
-        var refresh = Booster<ReplaySquare>(s, btn, "refreshButton", 300, Sprites.IconRefresh);
-        var undo = Booster<BackSquare>(s, btn, "undoButton", 540, Sprites.IconUndo);
-        var bomb = Booster<BombSquareCtr>(s, btn, "bombButton", 780, Sprites.IconBomb);
+        var refresh = Booster<ReplaySquare>(s, btn, "refreshButton", 300, Sprites.IconRefresh, board.Model);
+        var undo = Booster<BackSquare>(s, btn, "undoButton", 540, Sprites.IconUndo, board.Model);
+        var bomb = Booster<BombSquareCtr>(s, btn, "bombButton", 780, Sprites.IconBomb, board.Model);
         board.backSquareCtr = undo;
         adManager.btnBackCtr = undo;
         adManager.btnRePlaySetCtr = refresh;
@@ -153,6 +157,7 @@ public static class MainScene
         keyboard.boardRing = Ring(s, keys, "boardRing");
 
         board.chestCtr = Chest(s, runGame, refresh, undo, bomb);
+        board.chestCtr.model = board.Model;
         board._PanelReviveCtr = Panels.Revive(s, runGame);
         board.paushGame = Panels.Pause(s, runGame);
         board.paushWarn = Panels.RestartConfirm(s, runGame);
@@ -219,11 +224,12 @@ public static class MainScene
         return ring;
     }
 
-    private static T Booster<T>(Scene s, GameObject parent, string name, float x, string icon) where T : BoosterButton, new()
+    private static T Booster<T>(Scene s, GameObject parent, string name, float x, string icon, GameModel model) where T : BoosterButton, new()
     {
         var go = Obj(s, name, parent, x, Layout.BoosterY);
         go.AddComponent<HitArea>().Size = new Vector2(Layout.BoosterSize, Layout.BoosterSize);
         var button = go.AddComponent<T>();
+        button.model = model;
         var on = Picture(s, "imgCan", go, 0, 0, Sprites.BoosterOn, Layout.BoosterSize, Layout.BoosterSize).GameObject;
         Picture(s, "icon", on, 0, 0, icon, 82, 82);
         var off = Picture(s, "imgNo", go, 0, 0, Sprites.BoosterOff, Layout.BoosterSize, Layout.BoosterSize).GameObject;

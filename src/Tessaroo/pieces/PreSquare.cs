@@ -1,4 +1,5 @@
 using Tessaroo.Board;
+using Tessaroo.Model;
 using Tessaroo.Platform;
 using Tessaroo.Runtime;
 
@@ -12,7 +13,8 @@ public interface IPieceRecord
 }
 
 /// <summary>
-/// The tray of pieces. Deals three when empty (more types as the score grows) and slides them in from the
+/// The tray of pieces: its steps change the model's tray (<see cref="GameModel.Tray"/>) and the pieces that
+/// show it together. Deals three when empty (more types as the score grows) and slides them in from the
 /// right; carries out refresh, revive, undo, bomb and the tutorial's pieces; asks the board after each deal
 /// whether anything still fits.
 /// </summary>
@@ -24,8 +26,18 @@ public sealed class PreSquare : Component
     public static PreSquare instance => Scene.Running.Get<PreSquare>();
 
     public Template square = null!;
+    public GameModel model = null!;
+
+    /// <summary>The pieces that show the model's tray, in its order.</summary>
     public readonly List<SquareCtr> list = [];
-    public bool needCreateSquare;
+
+    /// <summary>A new deal waits for the next frame.</summary>
+    public bool needCreateSquare
+    {
+        get => model.DealDue;
+        set => model.DealDue = value;
+    }
+
     public bool needMoveLeft;
     public float needMoveAllTime;
 
@@ -48,14 +60,11 @@ public sealed class PreSquare : Component
     {
         if (list.Count == 0)
         {
-            var bound = TypeBound(GameHelp.instance.souce);
+            var bound = TypeBound(model.Score);
             for (var i = 0; i < 3; i++)
             {
-                var piece = NewPiece();
                 var type = Random.Range(0, bound);
-                var colour = Random.Range(0, 6);
-                piece.initSquare(type, colour);
-                Adopt(piece);
+                Put(type, Random.Range(0, 6));
             }
             rect.SetInsetAndWidth(TrayWidth, TrayWidth);
             needMoveAllTime = 0;
@@ -85,7 +94,12 @@ public sealed class PreSquare : Component
 
     public void setSquare(SquareCtr squareCtr)
     {
-        list.Remove(squareCtr);
+        var slot = list.IndexOf(squareCtr);
+        if (slot >= 0)
+        {
+            list.RemoveAt(slot);
+            model.Tray.RemoveAt(slot);
+        }
         squareCtr.Hint();
         if (list.Count == 0)
         {
@@ -102,9 +116,7 @@ public sealed class PreSquare : Component
     public void replySquareRevive()
     {
         ReleaseAll();
-        var piece = NewPiece();
-        piece.initSquare(2, Random.Range(0, 6));
-        Adopt(piece);
+        Put(2, Random.Range(0, 6));
     }
 
     public void createGuidance(int flag)
@@ -116,6 +128,7 @@ public sealed class PreSquare : Component
             piece.Hint();
         }
         list.Clear();
+        model.Tray.Clear();
         var type = flag switch
         {
             0 => 19,
@@ -126,9 +139,7 @@ public sealed class PreSquare : Component
         {
             return;
         }
-        var guide = NewPiece();
-        guide.initSquare(type, Random.Range(0, 6));
-        Adopt(guide);
+        Put(type, Random.Range(0, 6));
     }
 
     public void BackSquare(IPieceRecord backCtr)
@@ -137,9 +148,7 @@ public sealed class PreSquare : Component
         {
             ReleaseAll();
         }
-        var piece = NewPiece();
-        piece.initSquare(backCtr.type, backCtr.blockType);
-        Adopt(piece);
+        Put(backCtr.type, backCtr.blockType);
     }
 
     public void ChangBomb()
@@ -149,12 +158,19 @@ public sealed class PreSquare : Component
             case 0:
                 return;
             case 1:
-                list[0].ChangBomb();
+                MakeBomb(0);
                 break;
             default:
-                list[1].ChangBomb();
+                MakeBomb(1);
                 break;
         }
+    }
+
+    /// <summary>Turns the piece of the slot into the bomb.</summary>
+    public void MakeBomb(int slot)
+    {
+        model.Tray.MakeBomb(slot);
+        list[slot].ChangBomb();
     }
 
     public void CheckList()
@@ -165,11 +181,12 @@ public sealed class PreSquare : Component
         }
     }
 
-    private SquareCtr NewPiece() =>
-        PoolManager.CreateObject(square, GameObject.Position, GameObject.Rotation).GetComponent<SquareCtr>()!;
-
-    private void Adopt(SquareCtr piece)
+    // A piece of the type and colour at the tray's right end.
+    private void Put(int type, int colour)
     {
+        model.Tray.Add(type, colour);
+        var piece = PoolManager.CreateObject(square, GameObject.Position, GameObject.Rotation).GetComponent<SquareCtr>()!;
+        piece.initSquare(type, colour);
         piece.GameObject.SetParent(GameObject, keepWorld: true);
         list.Add(piece);
     }
@@ -188,5 +205,6 @@ public sealed class PreSquare : Component
             piece.Hint();
         }
         list.Clear();
+        model.Tray.Clear();
     }
 }

@@ -45,6 +45,32 @@ public static class ShapeCatalogue
     /// <summary>The shape of <paramref name="type"/> itself, to be read and never changed: building a piece copies nothing.</summary>
     internal static int[,] ReadShape(int type) => type is >= 0 and < TypeCount ? Shapes[type] : UprightBarOfFive;
 
+    private static readonly int[][] Masks = MakeMasks();
+
+    /// <summary>The one-square shape of the bomb, as row masks.</summary>
+    public static readonly int[] Single = [1];
+
+    /// <summary>The shape of <paramref name="type"/> as the board's rules read it (a mask a row, bit j column j), to be read and never changed.</summary>
+    public static int[] Rows(int type) => Masks[type is >= 0 and < TypeCount ? type : TypeCount];
+
+    private static int[][] MakeMasks()
+    {
+        var masks = new int[TypeCount + 1][];
+        for (var type = 0; type <= TypeCount; type++)
+        {
+            var shape = ReadShape(type);
+            masks[type] = new int[shape.GetLength(0)];
+            for (var i = 0; i < shape.GetLength(0); i++)
+            {
+                for (var j = 0; j < shape.GetLength(1); j++)
+                {
+                    masks[type][i] |= shape[i, j] << j;
+                }
+            }
+        }
+        return masks;
+    }
+
     /// <summary>A fresh copy of the shape of <paramref name="type"/> as places filled (true) or empty.</summary>
     public static bool[,] Filled(int type)
     {

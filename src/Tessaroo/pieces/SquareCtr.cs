@@ -17,6 +17,9 @@ public sealed class SquareCtr : Component, IPressHandler, IReleaseHandler, IDrag
 {
     public Template block = null!;
     public BlockCtr[,] map = new BlockCtr[0, 0];
+
+    /// <summary>The squares of <see cref="map"/> as the board's rules read them: a mask a row.</summary>
+    public int[] shape = [];
     public Vector3 resetPos;
     public bool canSet;
     public int type;
@@ -59,8 +62,9 @@ public sealed class SquareCtr : Component, IPressHandler, IReleaseHandler, IDrag
     {
         this.type = type;
         this.blockType = blockType;
-        var shape = ShapeCatalogue.ReadShape(type);
-        int rows = shape.GetLength(0), cols = shape.GetLength(1);
+        shape = ShapeCatalogue.Rows(type);
+        var squares = ShapeCatalogue.ReadShape(type);
+        int rows = squares.GetLength(0), cols = squares.GetLength(1);
         map = grids.Get(rows, cols);
         for (var r = 0; r < rows; r++)
         {
@@ -72,7 +76,7 @@ public sealed class SquareCtr : Component, IPressHandler, IReleaseHandler, IDrag
                 cellObject.SetParent(GameObject, keepWorld: false);
                 cellObject.LocalPosition = new Vector3(Layout.PiecePitch * c - Layout.PiecePitch / 2f * cols, Layout.PiecePitch - Layout.PiecePitch * r, 0);
                 cellObject.LocalRotation = Quaternion.Identity;
-                cell.isBlock = shape[r, c] == 1;
+                cell.isBlock = squares[r, c] == 1;
                 cell.initBlock(blockType);
             }
         }
@@ -147,6 +151,7 @@ public sealed class SquareCtr : Component, IPressHandler, IReleaseHandler, IDrag
             cell.Hint();
         }
         map = grids.Get(1, 1);
+        shape = ShapeCatalogue.Single;
         var cellObject = PoolManager.CreateObject(block, GameObject.Position, GameObject.Rotation);
         var bombCell = cellObject.GetComponent<BlockCtr>()!;
         map[0, 0] = bombCell;

@@ -35,12 +35,8 @@ public sealed class AutoplayCtr : Component
     /// <summary>How often a busy board (a deal sliding in, a blast) is looked at again.</summary>
     private const float RecheckSeconds = 0.1f;
 
-    // Shapes by piece type, made once from the catalogue and only read: the choosing makes no garbage.
-    private static readonly bool[][,] ShapesByType = [.. Enumerable.Range(0, ShapeCatalogue.TypeCount).Select(ShapeCatalogue.Filled)];
-
     private readonly DropChooser chooser = new();
-    private readonly bool[,] occupancy = new bool[GameHelp.MAX_ROWS, GameHelp.MAX_COLUMNS];
-    private readonly bool[,]?[] shapes = new bool[,]?[3];
+    private readonly int[]?[] shapes = new int[]?[3];
 
     private Phase phase;
     private float wait = ThinkSeconds;
@@ -230,7 +226,6 @@ public sealed class AutoplayCtr : Component
     /// <summary>The drop the autoplay would make now, over the board as it stands.</summary>
     public ChosenDrop? Choose(GameHelp board, PreSquare tray)
     {
-        GameView.ReadOccupancy(board, occupancy);
         var bombSlot = -1;
         var count = Math.Min(tray.list.Count, shapes.Length);
         for (var i = 0; i < shapes.Length; i++)
@@ -246,10 +241,8 @@ public sealed class AutoplayCtr : Component
                 bombSlot = i;
                 continue;
             }
-            shapes[i] = ShapeOf(p);
+            shapes[i] = p.shape;
         }
-        return chooser.Choose(occupancy, shapes.AsSpan(0, count), bombSlot);
+        return chooser.Choose(board.Model.Board.Rows, shapes.AsSpan(0, count), bombSlot);
     }
-
-    private static bool[,] ShapeOf(SquareCtr p) => ShapesByType[p.type];
 }

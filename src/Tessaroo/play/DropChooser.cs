@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tessaroo.Commands;
 
 namespace Tessaroo.Play;
@@ -17,20 +18,21 @@ public sealed class DropChooser
     private const int Size = BoardRules.Size;
     private const int ShutInCost = 3;
 
-    private static readonly bool[][,] Probes =
+    private static readonly int[][] Probes =
     [
         Filled(3, 3), Filled(2, 2), Filled(1, 5), Filled(5, 1),
     ];
 
-    private static readonly bool[,] Single = Filled(1, 1);
+    private static readonly int[] Single = Filled(1, 1);
 
-    private readonly bool[,] after = new bool[Size, Size];
+    private readonly int[] after = new int[Size];
 
     /// <summary>
-    /// The best drop of the given shapes (null entries are pieces that cannot be taken; a bomb is given as
-    /// <paramref name="bombSlot"/>), or null when nothing fits.
+    /// The best drop of the given shapes, board and shapes as row masks (see <see cref="BoardRules"/>; null
+    /// entries are pieces that cannot be taken; a bomb is given as <paramref name="bombSlot"/>), or null when
+    /// nothing fits.
     /// </summary>
-    public ChosenDrop? Choose(bool[,] board, ReadOnlySpan<bool[,]?> shapes, int bombSlot = -1)
+    public ChosenDrop? Choose(ReadOnlySpan<int> board, ReadOnlySpan<int[]?> shapes, int bombSlot = -1)
     {
         ChosenDrop? best = null;
         for (var slot = 0; slot < shapes.Length; slot++)
@@ -40,9 +42,10 @@ public sealed class DropChooser
             {
                 continue;
             }
-            for (var row = 0; row <= Size - shape.GetLength(0); row++)
+            var width = Width(shape);
+            for (var row = 0; row <= Size - shape.Length; row++)
             {
-                for (var column = 0; column <= Size - shape.GetLength(1); column++)
+                for (var column = 0; column <= Size - width; column++)
                 {
                     var outcome = BoardRules.Evaluate(board, shape, row, column);
                     if (!outcome.Fits)
@@ -52,7 +55,9 @@ public sealed class DropChooser
                     int cleared;
                     if (slot == bombSlot)
                     {
-                        cleared = Blast(board, row, column);
+                        // A bomb empties its row and its column; it scores nothing, so it counts as clearing nothing.
+                        cleared = 0;
+                        BoardRules.AfterBlast(board, row, column, after);
                     }
                     else
                     {
@@ -70,15 +75,27 @@ public sealed class DropChooser
         return best;
     }
 
+    /// <summary>The best drop (as the row masks' <see cref="Choose(ReadOnlySpan{int}, ReadOnlySpan{int[]}, int)"/>) over [row, column] grids of flags.</summary>
+    public ChosenDrop? Choose(bool[,] board, ReadOnlySpan<bool[,]?> shapes, int bombSlot = -1)
+    {
+        var rows = new int[]?[shapes.Length];
+        for (var i = 0; i < shapes.Length; i++)
+        {
+            rows[i] = shapes[i] is { } shape ? BoardRules.Rows(shape) : null;
+        }
+        return Choose(BoardRules.Rows(board), rows, bombSlot);
+    }
+
     /// <summary>How open a board is (higher is better), by the measure this chooser ranks drops with.</summary>
-    public static int Openness(bool[,] board)
+    public static int Openness(ReadOnlySpan<int> board)
     {
         var open = 0;
         foreach (var probe in Probes)
         {
-            for (var row = 0; row <= Size - probe.GetLength(0); row++)
+            var width = Width(probe);
+            for (var row = 0; row <= Size - probe.Length; row++)
             {
-                for (var column = 0; column <= Size - probe.GetLength(1); column++)
+                for (var column = 0; column <= Size - width; column++)
                 {
                     if (BoardRules.Fits(board, probe, row, column))
                     {
@@ -87,39 +104,37 @@ public sealed class DropChooser
                 }
             }
         }
+        // The edge of the board shuts a cell in as much as a taken neighbour does.
         for (var r = 0; r < Size; r++)
         {
-            for (var c = 0; c < Size; c++)
-            {
-                if (!board[r, c] && Taken(board, r - 1, c) && Taken(board, r + 1, c) && Taken(board, r, c - 1) && Taken(board, r, c + 1))
-                {
-                    open -= ShutInCost;
-                }
-            }
+            var line = board[r];
+            var up = r == 0 ? BoardRules.FullLine : board[r - 1];
+            var down = r == Size - 1 ? BoardRules.FullLine : board[r + 1];
+            var left = line << 1 | 1;
+            var right = line >> 1 | 1 << (Size - 1);
+            var shut = ~line & up & down & left & right & BoardRules.FullLine;
+            open -= ShutInCost * BitOperations.PopCount((uint)shut);
         }
         return open;
     }
 
-    // The edge of the board shuts a cell in as much as a filled neighbour does.
-    private static bool Taken(bool[,] board, int r, int c) => r < 0 || r >= Size || c < 0 || c >= Size || board[r, c];
+    public static int Openness(bool[,] board) => Openness(BoardRules.Rows(board));
 
-    // A bomb empties its row and its column; it scores nothing, so it counts as clearing nothing.
-    private int Blast(bool[,] board, int row, int column)
+    // How many columns the shape's box spans: up to its rightmost square.
+    private static int Width(int[] shape)
     {
-        BoardRules.AfterBlast(board, row, column, after);
-        return 0;
+        var any = 0;
+        foreach (var row in shape)
+        {
+            any |= row;
+        }
+        return 32 - BitOperations.LeadingZeroCount((uint)any);
     }
 
-    private static bool[,] Filled(int rows, int columns)
+    private static int[] Filled(int rows, int columns)
     {
-        var shape = new bool[rows, columns];
-        for (var r = 0; r < rows; r++)
-        {
-            for (var c = 0; c < columns; c++)
-            {
-                shape[r, c] = true;
-            }
-        }
+        var shape = new int[rows];
+        Array.Fill(shape, (1 << columns) - 1);
         return shape;
     }
 }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Tessaroo.Board;
 using Tessaroo.Commands;
+using Tessaroo.Model;
 using Tessaroo.Pieces;
 
 namespace Tessaroo.Runtime;
@@ -8,7 +9,8 @@ namespace Tessaroo.Runtime;
 /// <summary>
 /// A running game as JSON: the board, the tray, the score and the score on screen, the placement count, the
 /// undo record, the boosters' charges and the best score stored before the game began. It is the saved game
-/// a player continues, and the snapshot the tests dump and seed; absent fields read as a fresh game's.
+/// a player continues, and the snapshot the tests dump and seed; absent fields read as a fresh game's. Its
+/// writer and its reader are the one list of the kept fields, written from the game's model.
 /// </summary>
 public sealed class GameSnapshot
 {
@@ -30,42 +32,43 @@ public sealed class GameSnapshot
     /// <summary>The booster the reward chest was introducing (0 refresh, 1 undo, 2 bomb), or null when it was shut.</summary>
     public int? ChestOpening { get; private set; }
 
-    /// <summary>Writes the running game's fields into the object the writer is in.</summary>
-    public static void Write(Utf8JsonWriter w, GameHelp board, int bestBefore)
+    /// <summary>Writes the game's fields into the object the writer is in.</summary>
+    public static void Write(Utf8JsonWriter w, GameModel game, int bestBefore)
     {
         w.WriteString("format", FormatName);
         w.WriteNumber("version", FormatVersion);
-        w.WriteNumber("score", board.souce);
-        w.WriteNumber("shownScore", board.textSouce.nowSouce);
-        w.WriteNumber("placements", board.playsetNum);
+        w.WriteNumber("score", game.Score);
+        w.WriteNumber("shownScore", game.ShownScore);
+        w.WriteNumber("placements", game.Placements);
         w.WriteNumber("bestBefore", bestBefore);
         w.WriteStartArray("board");
         for (var r = 0; r < GameHelp.MAX_ROWS; r++)
         {
             for (var c = 0; c < GameHelp.MAX_COLUMNS; c++)
             {
-                if (board.map[r, c] is { isBlock: true } cell)
+                if (game.Board.IsOccupied(r, c))
                 {
                     w.WriteStartObject();
                     w.WriteNumber("row", r);
                     w.WriteNumber("column", c);
-                    w.WriteNumber("colour", cell.type);
+                    w.WriteNumber("colour", game.Board.ColourAt(r, c));
                     w.WriteEndObject();
                 }
             }
         }
         w.WriteEndArray();
         w.WriteStartArray("tray");
-        foreach (var piece in PreSquare.instance.list)
+        for (var i = 0; i < game.Tray.Count; i++)
         {
+            var piece = game.Tray[i];
             w.WriteStartObject();
-            w.WriteNumber("type", piece.type);
-            w.WriteNumber("colour", piece.blockType);
-            w.WriteBoolean("canSet", piece.canSet);
+            w.WriteNumber("type", piece.Type);
+            w.WriteNumber("colour", piece.Colour);
+            w.WriteBoolean("canSet", piece.CanSet);
             w.WriteEndObject();
         }
         w.WriteEndArray();
-        if (board.canBack && board.backCtr is { } undo)
+        if (game.CanUndo && game.Undo is { } undo)
         {
             w.WriteStartObject("undo");
             w.WriteNumber("type", undo.type);
@@ -86,16 +89,15 @@ public sealed class GameSnapshot
             w.WriteEndArray();
             w.WriteEndObject();
         }
-        var chest = board.chestCtr;
         w.WriteStartObject("charges");
-        w.WriteNumber("refresh", chest.toRefresh.canClickNum);
-        w.WriteNumber("undo", chest.toBack.canClickNum);
-        w.WriteNumber("bomb", chest.toBomb.canClickNum);
+        w.WriteNumber("refresh", game.Charges(Booster.Refresh));
+        w.WriteNumber("undo", game.Charges(Booster.Undo));
+        w.WriteNumber("bomb", game.Charges(Booster.Bomb));
         w.WriteEndObject();
-        if (chest.GameObject.ActiveSelf)
+        if (game.ChestOpen)
         {
             // Its booster is handed over at the end of the introduction: cut short, it is introduced again.
-            w.WriteNumber("chestOpening", chest.state);
+            w.WriteNumber("chestOpening", game.ChestBooster);
         }
     }
 
@@ -345,11 +347,9 @@ public sealed class GameSnapshot
     {
         foreach (var (row, column, colour) in Board)
         {
-            if (board.map[row, column] is null)
+            if (!board.IsOccupied(row, column))
             {
-                var cell = board.createBlock(row, column);
-                cell.initBlock(colour);
-                board.map[row, column] = cell;
+                board.FillCell(row, column, colour);
             }
         }
         board.souce = Score;
@@ -359,9 +359,9 @@ public sealed class GameSnapshot
         board.backCtr = Undo;
         board.canBack = Undo is not null;
         var chest = board.chestCtr;
-        chest.toRefresh.canClickNum = Charges.Refresh;
-        chest.toBack.canClickNum = Charges.Undo;
-        chest.toBomb.canClickNum = Charges.Bomb;
+        board.Model.SetCharges(Booster.Refresh, Charges.Refresh);
+        board.Model.SetCharges(Booster.Undo, Charges.Undo);
+        board.Model.SetCharges(Booster.Bomb, Charges.Bomb);
         switch (ChestOpening)
         {
             case 0:
@@ -381,7 +381,7 @@ public sealed class GameSnapshot
             tray.BackSquare(new BackRecord(type < 0 ? 2 : type, Math.Max(colour, 0), new bool[1, 1], 0, 0));
             if (type < 0)
             {
-                tray.list[^1].ChangBomb();
+                tray.MakeBomb(tray.list.Count - 1);
             }
         }
         tray.CheckList();

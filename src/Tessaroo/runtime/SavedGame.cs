@@ -1,6 +1,6 @@
 using System.Buffers;
 using System.Text.Json;
-using Tessaroo.Board;
+using Tessaroo.Model;
 using Tessaroo.Platform;
 
 namespace Tessaroo.Runtime;
@@ -118,12 +118,12 @@ public sealed class SavedGame : IDisposable
     }
 
     /// <summary>Writes the running game; the frame pays only for putting it into words.</summary>
-    public void Save(GameHelp board, int bestBefore)
+    public void Save(GameModel game, int bestBefore)
     {
         buffer.ResetWrittenCount();
         json.Reset(buffer);
         json.WriteStartObject();
-        GameSnapshot.Write(json, board, bestBefore);
+        GameSnapshot.Write(json, game, bestBefore);
         json.WriteEndObject();
         json.Flush();
         if (keep)

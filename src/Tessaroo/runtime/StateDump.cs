@@ -21,7 +21,7 @@ public static class StateDump
             w.WriteString("screen", engine.Scene?.Name ?? "");
             if (engine.Scene?.Find<GameHelp>() is { } board)
             {
-                GameSnapshot.Write(w, board, GameKeeper.instance.bestBefore);
+                GameSnapshot.Write(w, board.Model, GameKeeper.instance.bestBefore);
                 w.WriteBoolean("tutorial", board.isGuidance);
                 w.WriteStartArray("boosters");
                 var chest = board.chestCtr;

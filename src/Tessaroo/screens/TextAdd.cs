@@ -1,13 +1,21 @@
+using Tessaroo.Model;
 using Tessaroo.Platform;
 using Tessaroo.Settings;
 
 namespace Tessaroo.Screens;
 
-/// <summary>The score on screen: stores the score and the best at once, and counts the shown number up 10 a frame.</summary>
+/// <summary>The score on screen: stores the score and the best at once, and counts the shown number (the model's) up 10 a frame.</summary>
 public sealed class TextAdd : Component
 {
-    public int nowSouce;
+    public GameModel model = null!;
     public int toSouce;
+
+    /// <summary>The number shown, the model's <see cref="GameModel.ShownScore"/>.</summary>
+    public int nowSouce
+    {
+        get => model.ShownScore;
+        set => model.ShownScore = value;
+    }
 
     private Text text = null!;
 
