@@ -60,6 +60,35 @@ public class DirtyRegionTests
         rects.Any(r => design.X >= r.X && design.X < r.X + r.Width && 1920 - design.Y >= r.Y && 1920 - design.Y < r.Y + r.Height);
 
     [Fact]
+    public void A_frame_like_the_last_changes_nothing_and_what_goes_or_comes_back_after_it_is_seen()
+    {
+        var box = Letterbox.Fit(1080, 1920);
+        var dirty = new DirtyRegion();
+        Vector2[] at = [new(200, 300), new(800, 1500)];
+        for (var i = 0; i < pieces.Count; i++)
+        {
+            pieces[i].SetActive(i < at.Length);
+            pieces[i].Position = i < at.Length ? new Vector3(at[i], 0) : Vector3.Zero;
+        }
+        List<(int X, int Y, int Width, int Height)> Frame()
+        {
+            FrameSignature.Measure(scene, box, [], dirty);
+            return [.. dirty.Pixels(1080, 1920)];
+        }
+
+        Frame();
+        Assert.Empty(Frame());
+        pieces[1].SetActive(false);
+        var hidden = Frame();
+        Assert.True(Covers(hidden, at[1]) && !Covers(hidden, at[0]), $"hiding the second piece: {string.Join(", ", hidden)}");
+        Assert.Empty(Frame());
+        pieces[1].SetActive(true);
+        var shown = Frame();
+        Assert.True(Covers(shown, at[1]) && !Covers(shown, at[0]), $"showing it again: {string.Join(", ", shown)}");
+        Assert.Empty(Frame());
+    }
+
+    [Fact]
     public void Two_changes_far_apart_are_two_rectangles_each_covering_its_change_only()
     {
         var rects = Moved([new(200, 1500), new(900, 300)], new(10, 0));
