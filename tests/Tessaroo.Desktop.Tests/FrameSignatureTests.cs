@@ -8,7 +8,8 @@ namespace Tessaroo.Desktop.Tests;
 
 /// <summary>
 /// The window skips drawing a frame whose fingerprint equals the last drawn one, so every change a player could
-/// see must change it; and the cached background must not be painted again for changes above it.
+/// see must change it, and the screen's visual version too (a frame whose version stands is not fingerprinted
+/// again); and the cached background must not be painted again for changes above it.
 /// </summary>
 [Collection(HeadlessGame.Name)]
 public class FrameSignatureTests
@@ -25,6 +26,7 @@ public class FrameSignatureTests
                 bg.AddComponent<Image>().Sprite = "background";
                 Panel = s.CreateObject("panel");
                 Group = Panel.AddComponent<GroupOpacity>();
+                Group.Alpha = 0.8f;
                 Piece = s.CreateObject("piece", Panel);
                 Picture = Piece.AddComponent<Image>();
                 Picture.Sprite = "cell1";
@@ -51,12 +53,23 @@ public class FrameSignatureTests
         { "moved", f => f.Piece.Position += new Vector3(1, 0, 0) },
         { "scaled", f => f.Piece.LocalScale = new Vector3(0.9f) },
         { "turned", f => f.Piece.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.1f) },
+        { "turned in the world", f => f.Piece.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.1f) },
         { "other picture", f => f.Picture.Sprite = "cell2" },
+        { "resized", f => f.Picture.Size = new Vector2(90, 100) },
         { "faded", f => f.Picture.Opacity = 0.5f },
+        { "picture off", f => f.Picture.Enabled = false },
         { "group faded", f => f.Group.Alpha = 0.4f },
+        { "group off", f => f.Group.Enabled = false },
         { "hidden", f => f.Piece.SetActive(false) },
         { "new text", f => f.Label.Value = "10" },
+        { "new number", f => f.Label.SetNumber(10) },
+        { "text recoloured", f => f.Label.Color = new Color4(1, 0, 0, 1) },
+        { "text larger", f => f.Label.FontSize = 70 },
+        { "text aligned", f => f.Label.Align = TextAlign.Left },
+        { "picture given to the panel", f => f.Panel.AddComponent(new Image { Sprite = "cell1" }) },
         { "parent moved", f => f.Panel.Position += new Vector3(0, 3, 0) },
+        { "parent scaled", f => f.Panel.LocalScale = new Vector3(1.1f) },
+        { "moved under another parent", f => f.Piece.SetParent(null) },
         { "raised over the label", f => f.Piece.OnTop = true },
     };
 
@@ -66,9 +79,11 @@ public class FrameSignatureTests
     {
         var f = new Fixture();
         var before = f.Measure();
+        var version = f.Scene.VisualVersion;
         change(f);
         var after = f.Measure();
         Assert.True(before.Whole != after.Whole, what);
+        Assert.True(f.Scene.VisualVersion != version, $"{what}: the visual version stood");
         Assert.Equal(before.Static, after.Static);
         Assert.Equal(1, after.StaticEnd);
     }

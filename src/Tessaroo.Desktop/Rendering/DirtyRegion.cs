@@ -31,6 +31,9 @@ internal sealed class DirtyRegion
 
     public bool IsEmpty => count == 0;
 
+    /// <summary>A frame known to show what the last showed, its objects where they were: nothing changed, nothing is looked at.</summary>
+    public void Unchanged() => count = 0;
+
     public void Begin()
     {
         frame++;

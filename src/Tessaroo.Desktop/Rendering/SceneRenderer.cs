@@ -40,6 +40,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private ulong staticSignature;
     private ulong drawnSignature;
     private readonly DirtyRegion dirty = new();
+    private Measured measured;
     private int drawnWidth;
     private int drawnHeight;
 
@@ -182,9 +183,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         TakeLateArt();
         FollowScale(scene, box);
         prepared = true;
-        (frameSignature, staticSignature, staticEnd) = FrameSignature.Measure(scene, box, shown, dirty);
+        var now = new Measured(scene, scene?.VisualVersion ?? 0, box, Letterbox.ViewScale(scene));
+        if (scene is not null && now == measured)
+        {
+            // Nothing the fingerprint reads has changed since it was taken: it, the drawing order and every
+            // object's last place stand.
+            dirty.Unchanged();
+        }
+        else
+        {
+            (frameSignature, staticSignature, staticEnd) = FrameSignature.Measure(scene, box, shown, dirty);
+            measured = now;
+        }
         return !hasDrawn || frameSignature != drawnSignature;
     }
+
+    /// <summary>What a frame's fingerprint was taken of: the screen at one of its visual versions, through one letterbox.</summary>
+    private readonly record struct Measured(Scene? Scene, int Version, Letterbox Box, float ViewScale);
 
     public void Draw(Scene? scene, Letterbox box)
     {

@@ -50,6 +50,19 @@ public abstract class Component
     public bool IsActiveAndEnabled => enabled && GameObject is { ActiveInHierarchy: true };
 
     public Scene Scene => GameObject.Scene;
+
+    /// <summary>What the component shows changed: counted by its screen once it is on an object.</summary>
+    private protected void VisualChanged() => GameObject?.Scene.VisualChanged();
+
+    /// <summary>Sets a field of what the component shows; only a new value (bit for bit) is a change.</summary>
+    private protected void SetShown<T>(ref T field, T value) where T : unmanaged
+    {
+        if (!Bits.Same(field, value))
+        {
+            field = value;
+            VisualChanged();
+        }
+    }
     public Engine Engine => GameObject.Scene.Engine;
     public FrameTime Time => GameObject.Scene.Engine.Time;
 

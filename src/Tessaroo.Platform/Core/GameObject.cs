@@ -70,9 +70,19 @@ public sealed class GameObject
     public bool ActiveSelf => activeSelf;
     public bool ActiveInHierarchy { get; private set; }
 
-    public Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
-    public Quaternion LocalRotation { get => localRotation; set => localRotation = value; }
-    public Vector3 LocalScale { get => localScale; set => localScale = value; }
+    public Vector3 LocalPosition { get => localPosition; set => Set(ref localPosition, value); }
+    public Quaternion LocalRotation { get => localRotation; set => Set(ref localRotation, value); }
+    public Vector3 LocalScale { get => localScale; set => Set(ref localScale, value); }
+
+    /// <summary>A transform's part set: only a new value is a change the screen's <see cref="Scene.VisualVersion"/> counts.</summary>
+    private void Set<T>(ref T field, T value) where T : unmanaged
+    {
+        if (!Bits.Same(field, value))
+        {
+            field = value;
+            Scene.VisualChanged();
+        }
+    }
 
     /// <summary>Scale of the object in the world: the product of the local scales up the tree.</summary>
     public Vector3 LossyScale => Parent is null ? localScale : Parent.LossyScale * localScale;
@@ -92,14 +102,14 @@ public sealed class GameObject
         set
         {
             var parentRotation = Parent?.Rotation ?? Quaternion.Identity;
-            localRotation = parentRotation.IsIdentity ? value : Quaternion.Inverse(parentRotation) * value;
+            LocalRotation = parentRotation.IsIdentity ? value : Quaternion.Inverse(parentRotation) * value;
         }
     }
 
     public Vector3 Position
     {
         get => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
-        set => localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
     /// <summary>A local point of this object in world units.</summary>
@@ -213,6 +223,8 @@ public sealed class GameObject
         component.GameObject = this;
         components.Add(component);
         KeepFirst(component);
+        // A picture, a text or an opacity added shows at once; anything else costs one frame's fingerprint.
+        Scene.VisualChanged();
         if (ActiveInHierarchy && Scene.IsAwake)
         {
             WakeAndEnable(component);

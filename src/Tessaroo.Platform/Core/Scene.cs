@@ -60,7 +60,21 @@ public sealed class Scene
     /// </summary>
     internal bool StartsPending { get; set; } = true;
 
-    internal void TreeChanged() => TreeVersion++;
+    /// <summary>
+    /// Bumped by every change that can change what a frame shows: each bump of <see cref="TreeVersion"/>, and an
+    /// object's position, turn or scale given a new value, a picture's sprite, size or colour, a text's characters,
+    /// size, colour or alignment, a group's opacity, a component added. A frame whose version is the last one's
+    /// shows what that frame showed (the screen's camera is not counted: read it).
+    /// </summary>
+    public int VisualVersion { get; private set; }
+
+    internal void TreeChanged()
+    {
+        TreeVersion++;
+        VisualVersion++;
+    }
+
+    internal void VisualChanged() => VisualVersion++;
 
     internal bool IsAwake => awake && building == 0;
 

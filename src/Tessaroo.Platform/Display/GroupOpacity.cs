@@ -3,7 +3,9 @@ namespace Tessaroo.Platform;
 /// <summary>An opacity that multiplies into every picture and text of the object and its descendants.</summary>
 public sealed class GroupOpacity : Component
 {
-    public float Alpha { get; set; } = 1f;
+    private float alpha = 1f;
+
+    public float Alpha { get => alpha; set => SetShown(ref alpha, value); }
 
     /// <summary>The product of the group opacities from the top of the tree down to <paramref name="go"/>.</summary>
     public static float Effective(GameObject go)

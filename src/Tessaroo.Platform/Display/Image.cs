@@ -5,9 +5,25 @@ namespace Tessaroo.Platform;
 /// <summary>A picture: a named sprite drawn centred on the object at <see cref="Size"/> local units, tinted.</summary>
 public sealed class Image : Component
 {
-    public string Sprite { get; set; } = "";
-    public Vector2 Size { get; set; } = new(100, 100);
-    public Color4 Color { get; set; } = Color4.White;
+    private string sprite = "";
+    private Vector2 size = new(100, 100);
+    private Color4 color = Color4.White;
+
+    public string Sprite
+    {
+        get => sprite;
+        set
+        {
+            if (!ReferenceEquals(sprite, value))
+            {
+                sprite = value;
+                VisualChanged();
+            }
+        }
+    }
+
+    public Vector2 Size { get => size; set => SetShown(ref size, value); }
+    public Color4 Color { get => color; set => SetShown(ref color, value); }
 
     /// <summary>The tint's alpha.</summary>
     public float Opacity

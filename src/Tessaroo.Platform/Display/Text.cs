@@ -38,7 +38,7 @@ public sealed class Text : Component
             }
             text = value;
             digitCount = -1;
-            Version++;
+            Changed();
         }
     }
 
@@ -56,13 +56,23 @@ public sealed class Text : Component
         }
         fresh[..written].CopyTo(digits);
         digitCount = written;
+        Changed();
+    }
+
+    private void Changed()
+    {
         Version++;
+        VisualChanged();
     }
 
     /// <summary>Counts every change of the text, so a renderer can tell a changed text without comparing it.</summary>
     public int Version { get; private set; }
 
-    public float FontSize { get; set; } = 60;
-    public Color4 Color { get; set; } = Color4.White;
-    public TextAlign Align { get; set; } = TextAlign.Center;
+    private float fontSize = 60;
+    private Color4 color = Color4.White;
+    private TextAlign align = TextAlign.Center;
+
+    public float FontSize { get => fontSize; set => SetShown(ref fontSize, value); }
+    public Color4 Color { get => color; set => SetShown(ref color, value); }
+    public TextAlign Align { get => align; set => SetShown(ref align, value); }
 }
