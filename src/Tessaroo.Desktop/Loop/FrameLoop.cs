@@ -38,7 +38,6 @@ internal sealed class FrameLoop
         AtExit.Add(report.Stop);
         AtExit.Add(() => GameHooks.SaveOnClose(engine));
         AtExit.Add(() => hooks.AtExit(engine));
-        AtExit.Add(presenter.Dispose);
         AtExit.Add(audio.Dispose);
     }
 

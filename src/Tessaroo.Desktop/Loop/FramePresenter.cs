@@ -11,7 +11,7 @@ namespace Tessaroo.Desktop.Loop;
 /// so is the frame after the window system lost part of the window's picture. It never waits: the frame's pace
 /// is kept by <see cref="FramePacer"/>.
 /// </summary>
-internal sealed class FramePresenter(SceneRenderer renderer, ILog log) : IDisposable
+internal sealed class FramePresenter
 {
     /// <summary>
     /// Frames at one window size before frames are shown by copying instead of swapping: the back buffer
@@ -20,10 +20,18 @@ internal sealed class FramePresenter(SceneRenderer renderer, ILog log) : IDispos
     private const int SettledSizeFrames = 2;
 
     private readonly PartialPresent? partial = PartialPresent.TryCreate();
-    private readonly ExposeWatch exposures = ExposeWatch.ForCurrentWindow();
+    private readonly SceneRenderer renderer;
+    private readonly ILog log;
     private bool shownByCopy;
     private (int Width, int Height) lastSize;
     private int sameSizeFrames;
+
+    public FramePresenter(SceneRenderer renderer, ILog log)
+    {
+        this.renderer = renderer;
+        this.log = log;
+        ExposeWatch.Install();
+    }
 
     /// <summary>
     /// Shows the frame, drawn whole when <paramref name="whole"/>; with <paramref name="capture"/>, that frame is
@@ -33,7 +41,7 @@ internal sealed class FramePresenter(SceneRenderer renderer, ILog log) : IDispos
     {
         var saved = true;
         var changed = renderer.Prepare(scene, box);
-        var exposed = exposures.Exposed();
+        var exposed = ExposeWatch.Exposed();
         if (size != lastSize && shownByCopy)
         {
             SwapForNewSize();
@@ -91,6 +99,4 @@ internal sealed class FramePresenter(SceneRenderer renderer, ILog log) : IDispos
         Raylib.SwapScreenBuffer();
         shownByCopy = false;
     }
-
-    public void Dispose() => exposures.Dispose();
 }

@@ -1,98 +1,54 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Raylib_cs;
 
 namespace Tessaroo.Desktop.Window;
 
 /// <summary>
-/// Tells when the X server has lost part of the window's picture (another window moved off it, the window was
-/// mapped again): the one time an unchanged frame must be drawn again. It listens on a connection of its own,
-/// as the window's toolkit keeps its events to itself; any number of clients may ask the server for a window's
-/// exposures. Where there is no X window (other systems keep every window's picture), it never reports one.
+/// Tells when the window system has lost part of the window's picture (another window moved off it, the window
+/// was mapped again): the one time an unchanged frame must be drawn again. GLFW hears of it among the window's
+/// events, which it reads anyway as the frame's input is read, and calls the window's refresh callback, taken
+/// over here after Raylib's (any it set is still called), so asking costs no call to the window system. Where
+/// GLFW's functions cannot be reached (other systems keep every window's picture), it never reports one.
 /// </summary>
-internal sealed unsafe partial class ExposeWatch : IDisposable
+internal static unsafe class ExposeWatch
 {
-    private const long ExposureMask = 1L << 15;
-    private const int Expose = 12;
+    private static delegate* unmanaged[Cdecl]<nint, void> raylibRefresh;
+    private static bool exposed;
+    private static bool installed;
 
-    // An XEvent is a union of at most 24 longs.
-    private const int EventBytes = 24 * sizeof(long);
-
-    private nint display;
-
-    private ExposeWatch(nint display) => this.display = display;
-
-    /// <summary>Watches the window OpenGL draws into now, or nothing when there is none or the server cannot be reached.</summary>
-    public static ExposeWatch ForCurrentWindow()
+    /// <summary>Listens for the window's losses of its picture from now on; false where GLFW's functions cannot be reached.</summary>
+    public static bool Install()
     {
-        if (!OperatingSystem.IsLinux())
+        if (installed)
         {
-            return new ExposeWatch(0);
+            return true;
         }
-        try
-        {
-            var window = X11Window();
-            var display = window == 0 ? 0 : XOpenDisplay(0);
-            if (display != 0)
-            {
-                XSelectInput(display, window, (nint)ExposureMask);
-                XFlush(display);
-            }
-            return new ExposeWatch(display);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return new ExposeWatch(0);
-        }
-    }
-
-    /// <summary>
-    /// The X window of Raylib's GLFW window. Not OpenGL's current drawable: GLFW draws into a GLX window made for
-    /// it, whose id the X server does not know as a window, so asking for its exposures is an X error (which
-    /// also reads as the partial present refused) and none ever come.
-    /// </summary>
-    private static nint X11Window() =>
-        LinkedGlfw.Find("glfwGetX11Window") is [var get] ? ((delegate* unmanaged[Cdecl]<nint, nint>)get)((nint)Raylib_cs.Raylib.GetWindowHandle()) : 0;
-
-    /// <summary>True when the server reported part of the window exposed since the last call.</summary>
-    public bool Exposed()
-    {
-        if (display == 0)
+        if (LinkedGlfw.Find("glfwSetWindowRefreshCallback") is not [var set])
         {
             return false;
         }
-        var exposed = false;
-        var ev = stackalloc byte[EventBytes];
-        while (XPending(display) > 0)
-        {
-            XNextEvent(display, ev);
-            exposed |= *(int*)ev == Expose;
-        }
-        return exposed;
+        raylibRefresh = (delegate* unmanaged[Cdecl]<nint, void>)((delegate* unmanaged[Cdecl]<nint, nint, nint>)set)(
+            (nint)Raylib.GetWindowHandle(), (nint)(delegate* unmanaged[Cdecl]<nint, void>)&OnRefresh);
+        installed = true;
+        return true;
     }
 
-    public void Dispose()
+    /// <summary>True when part of the window was reported exposed since the last call.</summary>
+    public static bool Exposed()
     {
-        if (display != 0)
-        {
-            XCloseDisplay(display);
-            display = 0;
-        }
+        var was = exposed;
+        exposed = false;
+        return was;
     }
 
-    [LibraryImport("libX11.so.6")]
-    private static partial nint XOpenDisplay(nint name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(nint display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XSelectInput(nint display, nint window, nint mask);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XFlush(nint display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XPending(nint display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XNextEvent(nint display, byte* ev);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnRefresh(nint window)
+    {
+        exposed = true;
+        if (raylibRefresh != null)
+        {
+            raylibRefresh(window);
+        }
+    }
 }
