@@ -71,4 +71,26 @@ public class ScoreCounterTests
         Assert.Equal((900, 510), (game.Prefs.GetInt(PrefKeys.socre), game.Prefs.GetInt(PrefKeys.maxSocre)));
         Assert.Equal(900, counter.nowSouce);
     }
+
+    [Fact]
+    public void The_best_beside_the_score_follows_every_change_of_the_stored_best()
+    {
+        var (game, counter, _) = Counter();
+        var best = game.Host.Engine.Scene!.Roots.Select(r => r.GetComponentInChildren<BestScoreLabel>()).Single(b => b is not null)!;
+        game.Prefs.SetInt(PrefKeys.socre, 10);
+        game.Prefs.SetInt(PrefKeys.maxSocre, 1000);
+        game.RunFrames(1);
+        Assert.Equal("1000", best.text.Value);
+        // Another setting changes and nothing of the best: it stands; a best written alone shows, and so does
+        // a new best reached in play.
+        game.Prefs.SetInt(PrefKeys.playBgVC, 0);
+        game.RunFrames(3);
+        Assert.Equal("1000", best.text.Value);
+        game.Prefs.SetInt(PrefKeys.maxSocre, 1234);
+        game.RunFrames(1);
+        Assert.Equal("1234", best.text.Value);
+        counter.addToText(1300);
+        game.RunFrames(1);
+        Assert.Equal("1300", best.text.Value);
+    }
 }

@@ -69,10 +69,13 @@ public abstract class BoosterButton : Component, ITapHandler
         Apply();
     }
 
-    /// <summary>Sets the whole button's visibility once the chest has introduced the booster; before, it stays hidden.</summary>
+    /// <summary>
+    /// Sets the whole button's visibility once the chest has introduced the booster; before, it stays hidden.
+    /// Asked every frame: the store is read only when the button is not already as asked.
+    /// </summary>
     protected void ShowOnceIntroduced(string introducedKey, bool showFlag)
     {
-        if (Engine.Prefs.GetInt(introducedKey) != 0)
+        if (GameObject.ActiveSelf != showFlag && Engine.Prefs.GetInt(introducedKey) != 0)
         {
             GameObject.SetActive(showFlag);
         }
