@@ -92,7 +92,7 @@ internal sealed class FrameLoop
         report.FrameShown();
         if (!last)
         {
-            pacer.EndFrame();
+            pacer.EndFrame(presenter.Drew);
         }
         return !last;
     }

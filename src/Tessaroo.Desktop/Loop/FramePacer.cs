@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Tessaroo.Desktop.Window;
 
 namespace Tessaroo.Desktop.Loop;
 
@@ -12,10 +13,15 @@ internal sealed class FramePacer
     public const int TargetFps = 60;
     private const double Period = 1.0 / TargetFps;
 
+    private readonly PendingEvents? pending = PendingEvents.ForCurrentWindow();
     private double deadline = Raylib.GetTime() + Period;
 
-    /// <summary>Waits until the frame's time is up, then reads the input that came meanwhile.</summary>
-    public void EndFrame()
+    /// <summary>
+    /// Waits until the frame's time is up, then reads the input that came meanwhile. A frame that drew nothing
+    /// (<paramref name="drew"/> false: the program said nothing to the window system) reads it only when the
+    /// window system sent something: Raylib's reading does nothing else that the program asks for.
+    /// </summary>
+    public void EndFrame(bool drew)
     {
         var now = Raylib.GetTime();
         var left = deadline - now;
@@ -25,7 +31,10 @@ internal sealed class FramePacer
         }
         // A frame late by more than a whole frame (a stall) starts the rhythm anew rather than racing to catch up.
         deadline = left < -Period ? now + Period : deadline + Period;
-        Raylib.PollInputEvents();
+        if (drew || pending is null || pending.Any())
+        {
+            Raylib.PollInputEvents();
+        }
     }
 }
 

@@ -33,6 +33,9 @@ internal sealed class FramePresenter
         ExposeWatch.Install();
     }
 
+    /// <summary>Whether the last frame presented drew or swapped anything: what only then goes to the window system.</summary>
+    public bool Drew { get; private set; }
+
     /// <summary>
     /// Shows the frame, drawn whole when <paramref name="whole"/>; with <paramref name="capture"/>, that frame is
     /// saved there too. False when the capture could not be saved.
@@ -40,6 +43,7 @@ internal sealed class FramePresenter
     public bool Present(Scene? scene, Letterbox box, (int Width, int Height) size, bool whole, string? capture)
     {
         var saved = true;
+        Drew = false;
         var changed = renderer.Prepare(scene, box);
         var exposed = ExposeWatch.Exposed();
         if (size != lastSize && shownByCopy)
@@ -55,6 +59,7 @@ internal sealed class FramePresenter
         if (rects is not null)
         {
             // Little moved: draw and show just those parts, over the last frame kept in the back buffer.
+            Drew = true;
             Raylib.BeginDrawing();
             renderer.DrawPartial(scene!, box, rects);
             for (var i = 0; i < rects.Count; i++)
@@ -65,6 +70,7 @@ internal sealed class FramePresenter
         }
         else if (changed || whole || exposed)
         {
+            Drew = true;
             Raylib.BeginDrawing();
             renderer.Draw(scene, box);
             if (capture is not null)
@@ -96,6 +102,7 @@ internal sealed class FramePresenter
     /// </summary>
     private void SwapForNewSize()
     {
+        Drew = true;
         Raylib.SwapScreenBuffer();
         shownByCopy = false;
     }
