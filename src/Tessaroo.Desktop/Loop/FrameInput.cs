@@ -11,10 +11,11 @@ internal sealed class FrameInput(WindowKeys windowKeys, IMouseEvents mouseEvents
     private readonly MouseFeed mouse = new(mouseEvents);
     private readonly KeyFeed keys = new(windowKeys);
 
-    public void Apply(Engine engine, Letterbox box)
+    /// <summary>Applies the frame's input; <paramref name="read"/> false: the window's input was not read since the last frame.</summary>
+    public void Apply(Engine engine, Letterbox box, bool read)
     {
         mouse.Apply(engine, box);
-        keys.Apply(engine);
+        keys.Apply(engine, read);
     }
 }
 
@@ -31,6 +32,10 @@ internal sealed class MouseFeed(IMouseEvents source)
     public void Apply(Engine engine, Letterbox box)
     {
         source.Read(events);
+        if (events.Count == 0)
+        {
+            return;
+        }
         var scale = Letterbox.ViewScale(engine.Scene);
         foreach (var e in events)
         {
@@ -69,8 +74,16 @@ internal sealed class KeyFeed(WindowKeys windowKeys)
     /// <summary>The modifiers held when the last frame read the keys.</summary>
     private KeyModifiers heldBefore;
 
-    public void Apply(Engine engine)
+    /// <summary>
+    /// Hands on the keys pressed since the last frame and the repeats of held arrows. With the window's input
+    /// not <paramref name="read"/> since, no key went down or up: only a held arrow's repeat can be due.
+    /// </summary>
+    public void Apply(Engine engine, bool read)
     {
+        if (!read && !Array.Exists(repeats, r => r.Held))
+        {
+            return;
+        }
         var now = Raylib.GetTime();
         // The keys' state changes only when the input is read, between frames: one look serves the whole frame.
         var held = KeyCodes.HeldModifiers();

@@ -82,7 +82,7 @@ internal sealed class FrameLoop
         if (!replaying)
         {
             // A recording played back is the only input: the window's would take the game elsewhere.
-            input.Apply(engine, box);
+            input.Apply(engine, box, pacer.InputRead);
         }
         step.Run(advance: !hooks.Held);
         hooks.AfterStep(engine, report.Frames, renderer.Made);

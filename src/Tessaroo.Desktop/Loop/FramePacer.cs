@@ -16,6 +16,9 @@ internal sealed class FramePacer
     private readonly PendingEvents? pending = PendingEvents.ForCurrentWindow();
     private double deadline = Raylib.GetTime() + Period;
 
+    /// <summary>Whether the last frame's end read the input: only then can the keys' state have changed.</summary>
+    public bool InputRead { get; private set; } = true;
+
     /// <summary>
     /// Waits until the frame's time is up, then reads the input that came meanwhile. A frame that drew nothing
     /// (<paramref name="drew"/> false: the program said nothing to the window system) reads it only when the
@@ -31,7 +34,8 @@ internal sealed class FramePacer
         }
         // A frame late by more than a whole frame (a stall) starts the rhythm anew rather than racing to catch up.
         deadline = left < -Period ? now + Period : deadline + Period;
-        if (drew || pending is null || pending.Any())
+        InputRead = drew || pending is null || pending.Any();
+        if (InputRead)
         {
             Raylib.PollInputEvents();
         }

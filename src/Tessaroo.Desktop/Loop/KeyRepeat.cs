@@ -15,6 +15,9 @@ internal struct KeyRepeat
     private double next;
     private bool held;
 
+    /// <summary>Whether the key was down at the last look, so that its repeat may come due.</summary>
+    public readonly bool Held => held;
+
     /// <summary>The key went down now.</summary>
     public void Pressed(double now)
     {

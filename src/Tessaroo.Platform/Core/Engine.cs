@@ -303,8 +303,9 @@ public sealed class Engine
         {
             CollectUpdates(scene);
         }
-        foreach (var c in updates)
+        for (var i = 0; i < updates.Count; i++)
         {
+            var c = updates[i];
             if (c.IsActiveAndEnabled)
             {
                 c.Update();
