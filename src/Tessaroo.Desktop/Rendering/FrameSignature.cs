@@ -21,7 +21,8 @@ internal struct FrameSignature
 
     public void Add(int v) => hash = (hash ^ (uint)v) * Prime;
 
-    public void Add(float v) => Add(BitConverter.SingleToInt32Bits(v));
+    // 0 and -0 are one value, as the screen's visual version takes them (adding 0 makes -0 into 0).
+    public void Add(float v) => Add(BitConverter.SingleToInt32Bits(v + 0f));
 
     // Strings by identity: a text that is rewritten gets a new string, and a false "changed" only costs a draw.
     public void Add(object? o) => Add(o is null ? 0 : RuntimeHelpers.GetHashCode(o));

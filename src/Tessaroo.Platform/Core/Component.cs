@@ -55,6 +55,7 @@ public abstract class Component
     private protected void VisualChanged() => GameObject?.Scene.VisualChanged();
 
     /// <summary>Sets a field of what the component shows; only a new value (bit for bit) is a change.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private protected void SetShown<T>(ref T field, T value) where T : unmanaged
     {
         if (!Bits.Same(field, value))

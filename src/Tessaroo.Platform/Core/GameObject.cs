@@ -70,17 +70,43 @@ public sealed class GameObject
     public bool ActiveSelf => activeSelf;
     public bool ActiveInHierarchy { get; private set; }
 
-    public Vector3 LocalPosition { get => localPosition; set => Set(ref localPosition, value); }
-    public Quaternion LocalRotation { get => localRotation; set => Set(ref localRotation, value); }
-    public Vector3 LocalScale { get => localScale; set => Set(ref localScale, value); }
-
-    /// <summary>A transform's part set: only a new value is a change the screen's <see cref="Scene.VisualVersion"/> counts.</summary>
-    private void Set<T>(ref T field, T value) where T : unmanaged
+    // A transform's part given a new value is a change the screen's visual version counts; the same value is none.
+    public Vector3 LocalPosition
     {
-        if (!Bits.Same(field, value))
+        get => localPosition;
+        set
         {
-            field = value;
-            Scene.VisualChanged();
+            if (value != localPosition)
+            {
+                localPosition = value;
+                Scene.VisualChanged();
+            }
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            if (value != localRotation)
+            {
+                localRotation = value;
+                Scene.VisualChanged();
+            }
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            if (value != localScale)
+            {
+                localScale = value;
+                Scene.VisualChanged();
+            }
         }
     }
 
@@ -99,18 +125,22 @@ public sealed class GameObject
             var parentRotation = Parent.Rotation;
             return localRotation.IsIdentity ? parentRotation : parentRotation * localRotation;
         }
-        set
-        {
-            var parentRotation = Parent?.Rotation ?? Quaternion.Identity;
-            LocalRotation = parentRotation.IsIdentity ? value : Quaternion.Inverse(parentRotation) * value;
-        }
+        set => LocalRotation = LocalRotationFor(value);
     }
 
     public Vector3 Position
     {
         get => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
-        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+        set => LocalPosition = LocalPositionFor(value);
     }
+
+    private Quaternion LocalRotationFor(Quaternion world)
+    {
+        var parentRotation = Parent?.Rotation ?? Quaternion.Identity;
+        return parentRotation.IsIdentity ? world : Quaternion.Inverse(parentRotation) * world;
+    }
+
+    private Vector3 LocalPositionFor(Vector3 world) => Parent is null ? world : Parent.InverseTransformPoint(world);
 
     /// <summary>A local point of this object in world units.</summary>
     public Vector3 TransformPoint(Vector3 local)
@@ -175,10 +205,11 @@ public sealed class GameObject
             parent.ChildrenChanged();
         }
 
+        // The move itself changed the tree's version: the transform's fields are set as they are.
         if (keepWorld)
         {
-            Position = worldPos;
-            Rotation = worldRot;
+            localPosition = LocalPositionFor(worldPos);
+            localRotation = LocalRotationFor(worldRot);
             var ps = parent?.LossyScale ?? Vector3.One;
             localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
         }

@@ -61,20 +61,19 @@ public sealed class Scene
     internal bool StartsPending { get; set; } = true;
 
     /// <summary>
-    /// Bumped by every change that can change what a frame shows: each bump of <see cref="TreeVersion"/>, and an
+    /// Moves with every change that can change what a frame shows: each of <see cref="TreeVersion"/>, and an
     /// object's position, turn or scale given a new value, a picture's sprite, size or colour, a text's characters,
     /// size, colour or alignment, a group's opacity, a component added. A frame whose version is the last one's
     /// shows what that frame showed (the screen's camera is not counted: read it).
     /// </summary>
-    public int VisualVersion { get; private set; }
+    public int VisualVersion => TreeVersion + looksChanged;
 
-    internal void TreeChanged()
-    {
-        TreeVersion++;
-        VisualVersion++;
-    }
+    /// <summary>The changes of what is shown that leave the tree as it was.</summary>
+    private int looksChanged;
 
-    internal void VisualChanged() => VisualVersion++;
+    internal void TreeChanged() => TreeVersion++;
+
+    internal void VisualChanged() => looksChanged++;
 
     internal bool IsAwake => awake && building == 0;
 
