@@ -95,6 +95,11 @@ public sealed class Scene
         {
             building--;
         }
+        if (Reused)
+        {
+            go.KeepAsBuilt();
+            copies.Add(go);
+        }
         if (IsAwake)
         {
             go.WakeTree();
@@ -206,14 +211,73 @@ public sealed class Scene
         TreeChanged();
     }
 
+    /// <summary>Whether the screen is put back as built when it is loaded again, rather than built anew.</summary>
+    internal bool Reused { get; private set; }
+
+    // The top-level objects as built, and every copy of a template made since, in the order made.
+    private GameObject[] builtRoots = [];
+    private readonly List<GameObject> copies = [];
+
+    /// <summary>The screen is built: remember it as it stands, to put it back when it is loaded again.</summary>
+    internal void KeepAsBuilt()
+    {
+        Reused = true;
+        builtRoots = [.. roots];
+        foreach (var root in builtRoots)
+        {
+            root.KeepAsBuilt();
+        }
+    }
+
+    /// <summary>
+    /// The screen as it was built, every copy of a template hidden at the top level for its pool, every
+    /// component back at the start of its lifecycle; its deferred work dropped. Then woken as at a load.
+    /// </summary>
+    internal void Renew()
+    {
+        foreach (var root in roots)
+        {
+            root.CheckRenewable();
+        }
+        Scheduler.Clear();
+        foreach (var root in builtRoots)
+        {
+            root.RenewComponents();
+        }
+        foreach (var copy in copies)
+        {
+            copy.RenewComponents();
+        }
+        roots.Clear();
+        roots.AddRange(builtRoots);
+        roots.AddRange(copies);
+        foreach (var root in builtRoots)
+        {
+            root.PutBackAsBuilt();
+        }
+        foreach (var copy in copies)
+        {
+            copy.PutBackAsSpare();
+        }
+        raised.Clear();
+        drawnList = null;
+        StartsPending = true;
+        TreeChanged();
+        awake = false;
+        Awaken();
+    }
+
     internal void Awaken()
     {
         awake = true;
         // Awake steps may add or move top-level objects: walk the ones there were.
-        foreach (var root in roots.ToArray())
+        var were = RentList();
+        were.AddRange(roots);
+        foreach (var root in were)
         {
             root.WakeTree();
         }
+        ReturnList(were);
     }
 
     /// <summary>A scratch list for walks that run handlers (which may walk again); hand it back when done.</summary>

@@ -35,6 +35,8 @@ public sealed class GameOverCtr : Component
 
     private IPreferenceStore Prefs => Engine.Prefs;
 
+    protected override void Renew() => (shownSocre, shownMax) = (-1, -1);
+
     protected override void Start()
     {
         var best = Prefs.GetInt(PrefKeys.maxSocre);
