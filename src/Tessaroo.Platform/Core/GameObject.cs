@@ -490,35 +490,23 @@ public sealed class GameObject
 
     /// <summary>
     /// The subtree back to its built names, places, flags and transforms, without a handler: what is under it now
-    /// but was not built there (a copy taken from a pool) goes back with its own copy.
+    /// but was not built there (a copy taken from a pool) goes back with its own copy. A copy goes back
+    /// <paramref name="spare"/>: hidden and at the top level, where its pool keeps it until it hands it out again.
     /// </summary>
-    internal void PutBackAsBuilt()
+    internal void PutBackAsBuilt(bool spare = false)
     {
         var record = built ?? throw NotBuilt();
         Name = record.Name;
-        Parent = record.Parent;
+        Parent = spare ? null : record.Parent;
         children.Clear();
         children.AddRange(record.Children);
-        activeSelf = record.Active;
+        activeSelf = record.Active && !spare;
         onTop = record.OnTop;
         localPosition = record.Position;
         localRotation = record.Rotation;
         localScale = record.Scale;
         ShowGeneration = record.ShowGeneration;
         ActiveInHierarchy = activeSelf && (Parent?.ActiveInHierarchy ?? true);
-        for (var i = 0; i < children.Count; i++)
-        {
-            children[i].PutBackAsBuilt();
-        }
-    }
-
-    /// <summary>A copy back as built, but hidden and at the top level, where its pool keeps it until it is handed out again.</summary>
-    internal void PutBackAsSpare()
-    {
-        PutBackAsBuilt();
-        Parent = null;
-        activeSelf = false;
-        ActiveInHierarchy = false;
         for (var i = 0; i < children.Count; i++)
         {
             children[i].PutBackAsBuilt();

@@ -5,7 +5,8 @@ namespace Tessaroo.Platform;
 
 /// <summary>
 /// One loaded screen: its object tree, its deferred work and its camera. A load of another screen discards
-/// all of it at once; only the preference store outlives a screen.
+/// all of it at once; only the preference store outlives a screen. A screen registered as used again is put
+/// back as it was built when it is loaded again (<see cref="Renew"/>): the same objects, the same screen.
 /// </summary>
 public sealed class Scene
 {
@@ -187,7 +188,8 @@ public sealed class Scene
 
     /// <summary>
     /// A callback to hand to a service that outlives the screen: it runs <paramref name="callback"/> while this
-    /// screen is loaded, and does nothing once another has replaced it.
+    /// screen is loaded, and does nothing once another has replaced it. A screen used again stays loaded: what it
+    /// handed out in one game still reaches it in the next, so hand out the same callback again.
     /// </summary>
     public Action<T> WhileLoaded<T>(Action<T> callback) => value =>
     {
@@ -240,6 +242,8 @@ public sealed class Scene
             root.CheckRenewable();
         }
         Scheduler.Clear();
+        // Asleep until woken again below: no handler runs while the screen is put back.
+        awake = false;
         foreach (var root in builtRoots)
         {
             root.RenewComponents();
@@ -257,13 +261,12 @@ public sealed class Scene
         }
         foreach (var copy in copies)
         {
-            copy.PutBackAsSpare();
+            copy.PutBackAsBuilt(spare: true);
         }
         raised.Clear();
         drawnList = null;
         StartsPending = true;
         TreeChanged();
-        awake = false;
         Awaken();
     }
 
