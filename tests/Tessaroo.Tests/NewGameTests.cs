@@ -4,8 +4,10 @@ using Tessaroo.Design;
 using Tessaroo.Pieces;
 using Tessaroo.Platform;
 using Tessaroo.Platform.Headless;
+using Tessaroo.Runtime;
 using Tessaroo.Play;
 using Tessaroo.Services;
+using Tessaroo.Settings;
 
 namespace Tessaroo.Tests;
 
@@ -20,24 +22,41 @@ public sealed class NewGameTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    [Fact]
-    public void A_new_game_after_a_played_one_is_the_screen_a_first_load_builds_and_plays_on_alike()
+    /// <summary>The ways to a new game, each from the moment a player takes it.</summary>
+    public enum Way
     {
-        var played = new GameHarness(store: Store("played"), seed: 11, services: e => Services(e, "played"));
-        var acts = PlayToGameOver(played);
-        Assert.True(acts.All(a => a.Value > 0), "the game met " + string.Join(", ", acts.Select(a => $"{a.Key} {a.Value}")));
+        // The game played to its end (a revive on the way), then "play again" on the game-over screen.
+        PlayAgain,
+        // In the middle of a game, just after a large clear (its burst flying, its praise up, the board shaking) and
+        // a share (its notice up): the pause panel's "new game".
+        FromThePausePanel,
+        // The same moment, the restart button and its confirmation.
+        RestartConfirmed,
+        // The daily rating prompt on its way (a delayed call of the old game), then play again.
+        WithTheRatingPromptDue,
+        // The tutorial's second board done: the first game starts by itself.
+        AfterTheTutorial,
+    }
 
+    [Theory]
+    [InlineData(Way.PlayAgain)]
+    [InlineData(Way.FromThePausePanel)]
+    [InlineData(Way.RestartConfirmed)]
+    [InlineData(Way.WithTheRatingPromptDue)]
+    [InlineData(Way.AfterTheTutorial)]
+    public void A_new_game_after_a_played_one_is_the_screen_a_first_load_builds_and_plays_on_alike(Way way)
+    {
+        var played = new GameHarness(tutorialDone: way != Way.AfterTheTutorial, store: Store("played"), seed: 11,
+            prefs: p => p.SetInt(PrefKeys.isScore, way == Way.WithTheRatingPromptDue ? 0 : 1), services: e => Services(e, "played"));
         var seed = 99;
-        played.Host.Engine.Services.Random = new SeededRandom(seed);
-        Assert.True(GameCommands.Apply(GameCommand.Answer(OpenPanel.GameOver, PanelAnswer.Default)));
-        // What a press of the button sounds is the old game's.
-        var sounds = played.Host.Audio.Plays.Count;
-        var adCalls = ads["played"].Calls.Count;
         var loads = played.Host.Engine.LoadCount;
         var screen = played.Host.Engine.Scene;
-        played.RunFrames(1);
-        Assert.Equal(loads + 1, played.Host.Engine.LoadCount);
+        StartNewGame(played, way, () => played.Host.Engine.Services.Random = new SeededRandom(seed));
+        Assert.True(played.Host.StepUntil(() => played.Host.Engine.LoadCount > loads, 120), "no new game");
         Assert.Same(screen, played.Host.Engine.Scene);
+        // What the old game sounded and asked, up to the frame that ended it, is its own.
+        var sounds = played.Host.Audio.Plays.Count;
+        var adCalls = ads["played"].Calls.Count;
 
         var fresh = FreshLike(played.Host, seed);
         Same(fresh, played.Host, sounds, "as loaded");
@@ -63,6 +82,47 @@ public sealed class NewGameTests : IDisposable
             Same(fresh, played.Host, sounds, $"after drop {i + 1} of the new game");
         }
     }
+
+    /// <summary>Plays the game up to the way's moment and takes it; <paramref name="seeded"/> runs just before.</summary>
+    private static void StartNewGame(GameHarness played, Way way, Action seeded)
+    {
+        switch (way)
+        {
+            case Way.AfterTheTutorial:
+                played.DragPieceTo(played.Tray.list[0], 3, 3);
+                played.RunFrames(35);
+                seeded();
+                played.DragPieceTo(played.Tray.list[0], 3, 4);
+                return;
+            case Way.FromThePausePanel or Way.RestartConfirmed:
+                var acts = Play(played, untilAClear: true);
+                Assert.True(acts["chest"] > 0 && acts["keys"] > 0 && acts["pause"] > 0, Met(acts));
+                // The shake of a clear of two lines or more, whichever this one was.
+                played.Board.burst.shake.Shake();
+                Assert.True(played.Board.burst.Flying > 0 && played.Board.praise.slots.Any(slot => slot.root.ActiveSelf), "no clear in the air");
+                Assert.True(GameCommands.Apply(GameCommand.Share));
+                played.RunFrames(2);
+                seeded();
+                if (way == Way.FromThePausePanel)
+                {
+                    Assert.True(GameCommands.Apply(GameCommand.Pause) && GameCommands.Apply(GameCommand.NewGame));
+                }
+                else
+                {
+                    Assert.True(GameCommands.Apply(GameCommand.Restart)
+                        && GameCommands.Apply(GameCommand.Answer(OpenPanel.RestartConfirm, PanelAnswer.Default)));
+                }
+                return;
+            default:
+                acts = Play(played, untilAClear: false);
+                Assert.True(way == Way.WithTheRatingPromptDue ? acts["rating"] > 0 : acts.All(a => a.Key == "rating" || a.Value > 0), Met(acts));
+                seeded();
+                Assert.True(GameCommands.Apply(GameCommand.Answer(OpenPanel.GameOver, PanelAnswer.Default)));
+                return;
+        }
+    }
+
+    private static string Met(Dictionary<string, int> acts) => "the game met " + string.Join(", ", acts.Select(a => $"{a.Key} {a.Value}"));
 
     private string Data(string host) => Path.Combine(folder, host);
 
@@ -91,6 +151,8 @@ public sealed class NewGameTests : IDisposable
         }
         var fresh = new HeadlessHost(Store("fresh"), seed);
         Services(fresh.Engine, "fresh");
+        // The program has been running: the game it kept was laid out (or not) at its first screen.
+        fresh.Engine.GetService<SavedGame>()!.TakeAtStart();
         fresh.Engine.RunOnThisThread();
         // No screen yet: the frames only move the clocks, as the played game's did.
         while (fresh.Engine.Time.FrameCount < played.Engine.Time.FrameCount)
@@ -115,21 +177,29 @@ public sealed class NewGameTests : IDisposable
     }
 
     /// <summary>
-    /// The autoplay plays the game to its end (the chest, a revive and the game-over screen on its way), and in
-    /// between a player's acts: the boosters, the pause panel. Returns how often each act took.
+    /// The autoplay plays the game to its end (the chest, a revive and the game-over screen on its way), or
+    /// <paramref name="untilAClear"/> past its first chest up to a clear, and in between a player's acts: the
+    /// boosters, the pause panel, the keys. Returns how often each act took.
     /// </summary>
-    private static Dictionary<string, int> PlayToGameOver(GameHarness game)
+    private static Dictionary<string, int> Play(GameHarness game, bool untilAClear)
     {
-        var acts = new Dictionary<string, int> { ["bomb"] = 0, ["undo"] = 0, ["refresh"] = 0, ["pause"] = 0, ["keys"] = 0, ["revive"] = 0, ["chest"] = 0 };
+        var acts = new Dictionary<string, int> { ["bomb"] = 0, ["undo"] = 0, ["refresh"] = 0, ["pause"] = 0, ["keys"] = 0, ["revive"] = 0, ["chest"] = 0, ["rating"] = 0 };
         var autoplay = new AutoplaySwitch { On = true };
         game.Host.Engine.SetService(autoplay);
         var last = OpenPanel.None;
         for (var frame = 0; frame < 60 * 60 * 20 && GameCommands.Current != OpenPanel.GameOver; frame++)
         {
+            var flying = game.Board.burst.Flying;
             game.RunFrames(1);
+            if (untilAClear && acts["chest"] > 0 && acts["keys"] > 0 && game.Board.burst.Flying > flying)
+            {
+                autoplay.On = false;
+                return acts;
+            }
             var panel = GameCommands.Current;
             acts["chest"] += panel == OpenPanel.Chest && last != OpenPanel.Chest ? 1 : 0;
             acts["revive"] += panel == OpenPanel.Revive && last != OpenPanel.Revive ? 1 : 0;
+            acts["rating"] += panel == OpenPanel.Rating && last != OpenPanel.Rating ? 1 : 0;
             last = panel;
             if (frame % 97 != 0 || panel != OpenPanel.None || game.Board.held is not null || AutoplayCtr.instance?.Target is not null)
             {

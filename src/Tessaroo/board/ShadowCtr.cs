@@ -35,6 +35,7 @@ public sealed class ShadowCtr : Component
         shape = [];
         offX = 0;
         offY = 0;
+        group = null!;
         made = false;
     }
 

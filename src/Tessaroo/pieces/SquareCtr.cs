@@ -56,6 +56,8 @@ public sealed class SquareCtr : Component, IPressHandler, IReleaseHandler, IDrag
         needUp = false;
         offset = default;
         everShown = false;
+        opacity = null;
+        touch = null;
         grip = default;
         gripFollowsPointer = false;
         resetLocal = default;

@@ -17,6 +17,7 @@ public sealed class Notice : Component
 
     protected override void Renew()
     {
+        group = null!;
         shownFor = -1;
         restAt = default;
     }
