@@ -282,16 +282,17 @@ public sealed class GameObject
         return null;
     }
 
-    /// <summary>A descendant by a path of child names ("on/btn"), or null.</summary>
+    /// <summary>A descendant by a path of child names ("on/btn"), or null. Makes nothing: a player finds its tracks at every start.</summary>
     public GameObject? Find(string path)
     {
         var current = this;
-        foreach (var part in path.Split('/'))
+        foreach (var range in path.AsSpan().Split('/'))
         {
+            var part = path.AsSpan(range);
             GameObject? next = null;
             foreach (var child in current.children)
             {
-                if (child.Name == part)
+                if (part.SequenceEqual(child.Name))
                 {
                     next = child;
                     break;
