@@ -245,7 +245,7 @@ public class AdvertisingTests
     }
 
     [Fact]
-    public void After_a_new_game_a_change_re_checks_the_buttons_once_as_on_a_first_screen()
+    public void After_a_new_game_the_same_buttons_start_as_built_and_the_one_callback_re_checks_them()
     {
         var (game, ads) = Boosters.WithAds();
         ads.Available = true;
@@ -254,11 +254,14 @@ public class AdvertisingTests
         Assert.Equal((true, true, true), Boosters.Enabled(game));
         var refresh = Boosters.Refresh(game);
         ads.Available = false;
-        // A re-check of the old game still on its way when the new game starts is the old game's: it goes with it.
-        ads.Report(true);
         game.Board.GameOverAd();
         game.RunFrames(2);
+
+        // The same screen, its buttons as a first screen has them, the service told again with the same callback.
         Assert.Same(refresh, Boosters.Refresh(game));
+        Assert.Equal((false, false, false), Boosters.Enabled(game));
+        Assert.Equal(2, ads.Handlers.Count);
+        Assert.Same(ads.Handlers[0], ads.Handlers[1]);
         game.RunFrames(30);
         Assert.Equal((false, false, false), Boosters.Enabled(game));
 
@@ -266,8 +269,6 @@ public class AdvertisingTests
         ads.Report(true);
         game.RunFrames(30);
         Assert.Equal((true, true, true), Boosters.Enabled(game));
-        Assert.Equal(2, ads.Handlers.Count);
-        Assert.Same(ads.Handlers[0], ads.Handlers[1]);
         Assert.Empty(game.Host.Log.ErrorLines);
     }
 
