@@ -111,9 +111,11 @@ public class ReusedScreenTests
         }
         b.LocalPosition = Vector3.Zero;
 
+        var loads = rig.Engine.LoadCount;
         var error = Assert.Throws<InvalidOperationException>(() => rig.Host.Load(Rig.ScreenName));
         Assert.Contains(said, error.Message);
-        // Nothing was put back before the refusal.
+        // Nothing was put back before the refusal, and no load counted.
         Assert.Equal(Vector3.Zero, b.LocalPosition);
+        Assert.Equal(loads, rig.Engine.LoadCount);
     }
 }

@@ -188,8 +188,8 @@ public sealed class Engine
         Pointer.ResetGesture();
         if (screen.Reused && Scene is { Reused: true } loaded && loaded.Name == name)
         {
-            LoadCount++;
             loaded.Renew();
+            LoadCount++;
             RunLayouts();
             return;
         }
