@@ -80,7 +80,7 @@ public abstract class Component
         GameObject.Scene.TreeChanged();
     }
 
-    /// <summary>Back to the lifecycle's start, enabled or not as built: the engine's part of a renewal.</summary>
+    /// <summary>Back to the lifecycle's start, enabled or not as built: what the engine does to each component at a renewal.</summary>
     internal void RestartLifecycle(bool enabledAsBuilt)
     {
         Renew();
