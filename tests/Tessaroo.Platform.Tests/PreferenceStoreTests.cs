@@ -38,30 +38,6 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void The_version_moves_at_every_change_of_a_value_and_only_then()
-    {
-        var store = Open();
-        var versions = new List<int> { store.Version };
-        void Then(Action change)
-        {
-            change();
-            versions.Add(store.Version);
-        }
-
-        Then(() => store.SetInt("socre", 5));
-        Then(() => store.SetInt("socre", 5));
-        Then(() => store.SetInt("socre", 6));
-        Then(() => store.SetString("one_name", "Ann"));
-        Then(() => store.SetString("one_name", "Ann"));
-        Then(() => store.SetString("one_name", "Bo"));
-        Then(() => store.GetInt("one_name"));
-        Then(() => store.GetInt("socre"));
-        // A new value, the same again, a changed one; the same for a string; a string read as an int is dropped
-        // (it now reads as absent either way); a plain read.
-        Assert.Equal([0, 1, 1, 2, 3, 3, 4, 5, 5], versions);
-    }
-
-    [Fact]
     public void Every_write_reaches_the_file_as_a_whole_json_object()
     {
         var store = Open();

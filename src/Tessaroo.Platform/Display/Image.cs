@@ -25,6 +25,12 @@ public sealed class Image : Component
     public Vector2 Size { get => size; set => SetShown(ref size, value); }
     public Color4 Color { get => color; set => SetShown(ref color, value); }
 
+    private (string Sprite, Vector2 Size, Color4 Color) asBuilt;
+
+    protected internal override void Built() => asBuilt = (Sprite, Size, Color);
+
+    protected internal override void Renew() => (Sprite, Size, Color) = asBuilt;
+
     /// <summary>The tint's alpha.</summary>
     public float Opacity
     {

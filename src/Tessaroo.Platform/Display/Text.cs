@@ -75,4 +75,20 @@ public sealed class Text : Component
     public float FontSize { get => fontSize; set => SetShown(ref fontSize, value); }
     public Color4 Color { get => color; set => SetShown(ref color, value); }
     public TextAlign Align { get => align; set => SetShown(ref align, value); }
+
+    private (string Text, int Version, float FontSize, Color4 Color, TextAlign Align) asBuilt;
+
+    protected internal override void Built()
+    {
+        _ = Value;
+        asBuilt = (text, Version, FontSize, Color, Align);
+    }
+
+    protected internal override void Renew()
+    {
+        (text, Version, FontSize, Color, Align) = asBuilt;
+        digitCount = -1;
+        Array.Clear(digits);
+        VisualChanged();
+    }
 }

@@ -10,9 +10,6 @@ public interface IPreferenceStore
     string GetString(string key);
     void SetString(string key, string value);
     bool HasKey(string key);
-
-    /// <summary>Moves at every change of a value: what follows a value every frame reads it again only then.</summary>
-    int Version { get; }
 }
 
 /// <summary>
@@ -102,8 +99,6 @@ public sealed class PreferenceStore : IPreferenceStore
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
-    public int Version { get; private set; }
-
     public void SetInt(string key, int value)
     {
         if (values.TryGetValue(key, out var old))
@@ -116,14 +111,12 @@ public sealed class PreferenceStore : IPreferenceStore
                     return;
                 }
                 i.Value = value;
-                Version++;
                 Save();
                 return;
             }
             DropWrongType(key, "an int");
         }
         values[key] = new IntValue(value);
-        Version++;
         Save();
     }
 
@@ -141,7 +134,6 @@ public sealed class PreferenceStore : IPreferenceStore
             }
         }
         values[key] = value;
-        Version++;
         Save();
     }
 
@@ -284,7 +276,6 @@ public sealed class PreferenceStore : IPreferenceStore
     private void DropWrongType(string key, string expected)
     {
         values.Remove(key);
-        Version++;
         if (!persist)
         {
             log.Error($"Settings value {key} is not {expected}; it reads as absent.");

@@ -4,7 +4,9 @@ namespace Tessaroo.Runtime;
 
 /// <summary>
 /// A pool of items of one kind. Hands out free items round robin from the slot after the cursor, and grows by
-/// one item when every slot is in use. Never shrinks.
+/// one item when every slot is in use. Never shrinks. Emptied for a screen used again (<see cref="ReleaseAll"/>),
+/// it hands its items out as a new pool would make them: the first, then one more each time every one in play
+/// is in use; it makes a new one only when it has handed out all it kept.
 /// </summary>
 public sealed class TemplatesPool<T> where T : class
 {
@@ -12,6 +14,9 @@ public sealed class TemplatesPool<T> where T : class
     private readonly Dictionary<T, TemplatesState<T>> lookup;
     private readonly Func<T> factoryFunc;
     private int lastIndex;
+
+    // The slots in play since the pool was made or emptied: the first ones made.
+    private int inPlay;
 
     public TemplatesPool(Func<T> factoryFunc, int initialSize)
     {
@@ -21,7 +26,11 @@ public sealed class TemplatesPool<T> where T : class
         Warm(initialSize);
     }
 
+    /// <summary>Every item made, those kept from earlier games of a screen used again too.</summary>
     public int Count => list.Count;
+
+    /// <summary>The items in play since the pool was made or emptied: what a new pool would have made by now.</summary>
+    public int InPlay => inPlay;
     public int CountUsedItems => lookup.Count;
     public int LastIndex => lastIndex;
 
@@ -38,6 +47,11 @@ public sealed class TemplatesPool<T> where T : class
 
     public TemplatesState<T> CreateContainer()
     {
+        if (inPlay < list.Count)
+        {
+            return list[inPlay++];
+        }
+        inPlay++;
         var slot = new TemplatesState<T>(factoryFunc());
         list.Add(slot);
         return slot;
@@ -49,13 +63,13 @@ public sealed class TemplatesPool<T> where T : class
         var probes = 0;
         while (slot is null)
         {
-            if (probes >= Count)
+            if (probes >= inPlay)
             {
                 slot = CreateContainer();
                 break;
             }
             lastIndex++;
-            if (lastIndex > Count - 1)
+            if (lastIndex > inPlay - 1)
             {
                 lastIndex = 0;
             }
@@ -71,6 +85,18 @@ public sealed class TemplatesPool<T> where T : class
         slot.Consume();
         lookup.Add(slot.Item, slot);
         return slot.Item;
+    }
+
+    /// <summary>Every item free, handed out again from the first.</summary>
+    public void ReleaseAll()
+    {
+        foreach (var slot in lookup.Values)
+        {
+            slot.Release();
+        }
+        lookup.Clear();
+        lastIndex = 0;
+        inPlay = 0;
     }
 
     public void ReleaseItem(T item)

@@ -10,18 +10,11 @@ public sealed class BestScoreLabel : Component
 
     private int shown = -1;
 
-    /// <summary>The store's version when the best was last read: the store is read again only once it moved.</summary>
-    private int read = -1;
+    protected override void Renew() => shown = -1;
 
     protected override void Update()
     {
-        var prefs = Engine.Prefs;
-        if (prefs.Version == read && shown >= 0)
-        {
-            return;
-        }
-        read = prefs.Version;
-        var best = prefs.GetInt(PrefKeys.maxSocre);
+        var best = Engine.Prefs.GetInt(PrefKeys.maxSocre);
         if (best != shown)
         {
             shown = best;
