@@ -70,43 +70,18 @@ public sealed class GameObject
     public bool ActiveSelf => activeSelf;
     public bool ActiveInHierarchy { get; private set; }
 
-    // A transform's part given a new value is a change the screen's visual version counts; the same value is none.
-    public Vector3 LocalPosition
-    {
-        get => localPosition;
-        set
-        {
-            if (value != localPosition)
-            {
-                localPosition = value;
-                Scene.VisualChanged();
-            }
-        }
-    }
+    public Vector3 LocalPosition { get => localPosition; set => Set(ref localPosition, value); }
+    public Quaternion LocalRotation { get => localRotation; set => Set(ref localRotation, value); }
+    public Vector3 LocalScale { get => localScale; set => Set(ref localScale, value); }
 
-    public Quaternion LocalRotation
+    /// <summary>A transform's part set: only a new value is a change the screen's <see cref="Scene.VisualVersion"/> counts.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Set<T>(ref T field, T value) where T : unmanaged
     {
-        get => localRotation;
-        set
+        if (!Bits.Same(field, value))
         {
-            if (value != localRotation)
-            {
-                localRotation = value;
-                Scene.VisualChanged();
-            }
-        }
-    }
-
-    public Vector3 LocalScale
-    {
-        get => localScale;
-        set
-        {
-            if (value != localScale)
-            {
-                localScale = value;
-                Scene.VisualChanged();
-            }
+            field = value;
+            Scene.VisualChanged();
         }
     }
 
