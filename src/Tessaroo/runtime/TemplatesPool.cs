@@ -4,7 +4,7 @@ namespace Tessaroo.Runtime;
 
 /// <summary>
 /// A pool of items of one kind. Hands out free items round robin from the slot after the cursor, and grows by
-/// one item when every slot is in use. Never shrinks.
+/// one item when every slot is in use, or to what it is asked to hold ready. Never shrinks.
 /// </summary>
 public sealed class TemplatesPool<T> where T : class
 {
@@ -34,6 +34,19 @@ public sealed class TemplatesPool<T> where T : class
         {
             CreateContainer();
         }
+    }
+
+    /// <summary>
+    /// Makes items until at least <paramref name="free"/> are not handed out, with room in the pool's tables for
+    /// all of them: what is reserved is then handed out without making anything.
+    /// </summary>
+    public void Reserve(int free)
+    {
+        while (Count - CountUsedItems < free)
+        {
+            CreateContainer();
+        }
+        lookup.EnsureCapacity(Count);
     }
 
     public TemplatesState<T> CreateContainer()
