@@ -245,25 +245,29 @@ public class AdvertisingTests
     }
 
     [Fact]
-    public void After_a_new_game_a_change_re_checks_the_buttons_of_the_new_screen_only()
+    public void After_a_new_game_the_same_buttons_start_as_built_and_the_one_callback_re_checks_them()
     {
         var (game, ads) = Boosters.WithAds();
-        var oldRefresh = Boosters.Refresh(game);
-        var oldHandler = ads.Handlers[^1];
-        game.Board.GameOverAd();
-        game.RunFrames(2);
-        Assert.NotSame(oldRefresh, Boosters.Refresh(game));
         ads.Available = true;
-
-        // The torn-down screen's bridge hears a late change: nothing of either screen moves.
-        oldHandler(true);
-        game.RunFrames(30);
-        Assert.False(oldRefresh.canClick);
-        Assert.Equal((false, false, false), Boosters.Enabled(game));
-
         ads.Report(true);
         game.RunFrames(30);
-        Assert.False(oldRefresh.canClick);
+        Assert.Equal((true, true, true), Boosters.Enabled(game));
+        var refresh = Boosters.Refresh(game);
+        ads.Available = false;
+        game.Board.GameOverAd();
+        game.RunFrames(2);
+
+        // The same screen, its buttons as a first screen has them, the service told again with the same callback.
+        Assert.Same(refresh, Boosters.Refresh(game));
+        Assert.Equal((false, false, false), Boosters.Enabled(game));
+        Assert.Equal(2, ads.Handlers.Count);
+        Assert.Same(ads.Handlers[0], ads.Handlers[1]);
+        game.RunFrames(30);
+        Assert.Equal((false, false, false), Boosters.Enabled(game));
+
+        ads.Available = true;
+        ads.Report(true);
+        game.RunFrames(30);
         Assert.Equal((true, true, true), Boosters.Enabled(game));
         Assert.Empty(game.Host.Log.ErrorLines);
     }

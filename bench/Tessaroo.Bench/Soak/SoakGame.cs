@@ -57,7 +57,10 @@ public sealed class SoakGames
     private readonly int seed;
     private readonly TextWriter? trace;
     private readonly HeadlessHost host;
-    private readonly List<WeakReference<Scene>> oldScenes = [];
+    private Scene? screen;
+    private int designRoots;
+    private long lastHeap;
+    private int lastCopies;
     private Random rng = new(0);
     private int game;
     private int move;
@@ -113,7 +116,7 @@ public sealed class SoakGames
         {
             Break($"exception: {e.GetType().Name}: {e.Message} {e.StackTrace?.Split('\n').FirstOrDefault()?.Trim()}");
         }
-        ForgetOldScenes();
+        ForgetOldGames();
     }
 
     // A seed of its own for each game and each use, the same in every run (string hashes and HashCode are not).
@@ -146,11 +149,13 @@ public sealed class SoakGames
         host.Clock.SecondsSinceStartup = 0;
         host.Log.InfoLines.Clear();
         errorLines = host.Log.ErrorLines.Count;
-        if (host.Engine.Scene is { } old)
-        {
-            oldScenes.Add(new WeakReference<Scene>(old));
-        }
         host.Load(GameHelp.MainScene);
+        if (screen is null)
+        {
+            screen = host.Engine.Scene;
+            designRoots = screen!.Roots.Count;
+        }
+        Expect(host.Engine.Scene == screen, "a new game built the screen anew instead of using it again");
         Frame(1f / 60f);
         CheckCleanStart(tutorial ? 1 : 3);
     }
@@ -887,19 +892,43 @@ public sealed class SoakGames
         }
     }
 
-    // Screens of games before the last two must be gone once collected: nothing of a game outlives it.
-    private void ForgetOldScenes()
+    // The most one more pooled copy may hold (a cell with its glow, blast and smoke is the largest), and what
+    // the heap may vary by between two collections.
+    private const long CopyBytes = 8 * 1024;
+    private const long HeapSlack = 16 * 1024;
+
+    // Nothing a game makes outlives it: the screen used again holds only its design's objects and the pools'
+    // copies, and from one check to the next the heap after a collection grows by no more than the copies the
+    // pools added (anything kept from every game would grow it with the number of games).
+    private void ForgetOldGames()
     {
-        if (game % 200 != 199 || oldScenes.Count < 3)
+        if (game % 200 != 199 || screen is null)
         {
             return;
         }
+        var pools = PoolManager.Instance;
+        var copies = new HashSet<GameObject>();
+        foreach (var template in pools.Templates)
+        {
+            var pool = pools.PoolOf(template)!;
+            for (var i = 0; i < pool.Count; i++)
+            {
+                copies.Add(pool.ItemAt(i));
+            }
+        }
+        var loose = screen.Roots.Count(r => !copies.Contains(r)) - designRoots;
+        Expect(loose == 0, $"{loose} objects made during games stay at the top of the screen");
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
-        var alive = oldScenes.Take(oldScenes.Count - 2).Count(w => w.TryGetTarget(out _));
-        Expect(alive == 0, $"{alive} screens of earlier games are still held in memory");
-        oldScenes.Clear();
+        var heap = GC.GetTotalMemory(true);
+        if (lastHeap > 0)
+        {
+            var allowed = lastHeap + (copies.Count - lastCopies) * CopyBytes + HeapSlack;
+            Expect(heap <= allowed, $"the heap grew from {lastHeap / 1024} KiB to {heap / 1024} KiB over 200 games, with {copies.Count - lastCopies} more pooled copies");
+        }
+        lastHeap = heap;
+        lastCopies = copies.Count;
     }
 
     private bool NoPrediction()

@@ -7,8 +7,10 @@ namespace Tessaroo.Platform;
 /// </summary>
 public sealed class Animator : Component
 {
+    [MadeOnce]
     private GameObject?[] targets = [];
     private AnimationClip? clip;
+    private AnimationClip? clipAsBuilt;
     private float time;
     private bool firstFrame;
     // Bumped by every restart, so that an event handler that restarts the player or swaps its clip
@@ -40,6 +42,17 @@ public sealed class Animator : Component
     public float NormalizedTime => clip is null || clip.Length <= 0 ? 0 : time / clip.Length;
 
     protected internal override void OnEnable() => Restart();
+
+    protected internal override void Built() => clipAsBuilt = clip;
+
+    protected internal override void Renew()
+    {
+        clip = clipAsBuilt;
+        time = 0;
+        firstFrame = false;
+        playId = 0;
+        Array.Clear(targets);
+    }
 
     /// <summary>Starts the clip again from its beginning.</summary>
     public void Restart()

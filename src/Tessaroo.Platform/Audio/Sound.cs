@@ -32,6 +32,16 @@ public sealed class SoundSource : Component
     public float Volume { get; set; } = 1f;
     public bool IsPlaying { get; private set; }
 
+    private (string SourceName, SoundClip? Clip, bool Loop, float Volume) asBuilt;
+
+    protected internal override void Built() => asBuilt = (SourceName, Clip, Loop, Volume);
+
+    protected internal override void Renew()
+    {
+        (SourceName, Clip, Loop, Volume) = asBuilt;
+        IsPlaying = false;
+    }
+
     private string Channel => SourceName.Length > 0 ? SourceName : GameObject.Name;
 
     public void PlayOneShot(SoundClip clip) => Engine.Audio.PlayOneShot(Channel, clip, Volume);

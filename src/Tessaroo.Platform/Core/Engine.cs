@@ -23,7 +23,7 @@ public sealed class Engine
     [ThreadStatic]
     private static Engine? current;
 
-    private readonly Dictionary<string, Action<Scene>> screens = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (Action<Scene> Build, bool Reused)> screens = new(StringComparer.Ordinal);
     /// <summary>
     /// What the lists of a frame's walks hold from the start (a screen of a few hundred objects fits), so that
     /// a frame allocates nothing when the screen first grows.
@@ -162,29 +162,50 @@ public sealed class Engine
     /// </summary>
     public void RunOnThisThread() => current = this;
 
-    public void RegisterScreen(string name, Action<Scene> build) => screens[name] = build;
+    /// <summary>
+    /// Registers a screen by the code that builds it. A screen <paramref name="reused"/> is built once: loaded
+    /// again while it is the loaded one, it is put back as it was built instead (see <see cref="LoadScreenNow"/>).
+    /// </summary>
+    public void RegisterScreen(string name, Action<Scene> build, bool reused = false) => screens[name] = (build, reused);
 
     /// <summary>Asks for a screen load at the end of the current frame.</summary>
     public void LoadScreen(string name) => requestedLoad = name;
 
-    /// <summary>Loads a screen now: the old one is discarded with all its objects, routines and delayed calls.</summary>
+    /// <summary>
+    /// Loads a screen now: the old one is discarded with all its objects, routines and delayed calls. A screen
+    /// registered as reused that is loaded already is instead put back as it was built, with the same objects:
+    /// every component puts back what it changed (<see cref="Component.Renew"/>), every object its built place,
+    /// flags and transform, every copy of a template made on it goes hidden to the top level for its pool; its
+    /// routines and delayed calls are dropped, and it wakes as a load wakes it.
+    /// </summary>
     public void LoadScreenNow(string name)
     {
-        if (!screens.TryGetValue(name, out var build))
+        if (!screens.TryGetValue(name, out var screen))
         {
             throw new ArgumentException($"No screen named {name}", nameof(name));
         }
         RunOnThisThread();
+        Pointer.ResetGesture();
+        if (screen.Reused && Scene is { Reused: true } loaded && loaded.Name == name)
+        {
+            loaded.Renew();
+            LoadCount++;
+            RunLayouts();
+            return;
+        }
         if (Scene is not null)
         {
             Scene.IsLoaded = false;
             Scene.Scheduler.Clear();
         }
-        Pointer.ResetGesture();
         layouts.Clear();
         var scene = new Scene(this, name, Scene);
         Scene = scene;
-        build(scene);
+        screen.Build(scene);
+        if (screen.Reused)
+        {
+            scene.KeepAsBuilt();
+        }
         LoadCount++;
         scene.Awaken();
         RunLayouts();

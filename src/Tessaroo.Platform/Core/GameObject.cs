@@ -296,16 +296,17 @@ public sealed class GameObject
         return null;
     }
 
-    /// <summary>A descendant by a path of child names ("on/btn"), or null.</summary>
+    /// <summary>A descendant by a path of child names ("on/btn"), or null. Makes nothing: a player finds its tracks at every start.</summary>
     public GameObject? Find(string path)
     {
         var current = this;
-        foreach (var part in path.Split('/'))
+        foreach (var range in path.AsSpan().Split('/'))
         {
+            var part = path.AsSpan(range);
             GameObject? next = null;
             foreach (var child in current.children)
             {
-                if (child.Name == part)
+                if (part.SequenceEqual(child.Name))
                 {
                     next = child;
                     break;
@@ -431,7 +432,7 @@ public sealed class GameObject
         {
             return;
         }
-        var shown = new List<GameObject>();
+        var shown = Scene.RentList();
         Scene.CollectShown(this, shown);
         foreach (var go in shown)
         {
@@ -440,7 +441,95 @@ public sealed class GameObject
                 go.WakeAndEnable(go.components[i]);
             }
         }
+        Scene.ReturnList(shown);
     }
+
+    /// <summary>What the object was when its screen or its copy was built; a screen used again puts it back.</summary>
+    private AsBuilt? built;
+
+    private sealed class AsBuilt(GameObject go)
+    {
+        public readonly string Name = go.Name;
+        public readonly GameObject? Parent = go.Parent;
+        public readonly GameObject[] Children = [.. go.children];
+        public readonly bool[] Enabled = [.. go.components.Select(c => c.Enabled)];
+        public readonly bool Active = go.activeSelf;
+        public readonly bool OnTop = go.onTop;
+        public readonly Vector3 Position = go.localPosition;
+        public readonly Quaternion Rotation = go.localRotation;
+        public readonly Vector3 Scale = go.localScale;
+        public readonly int ShowGeneration = go.ShowGeneration;
+    }
+
+    /// <summary>Remembers this object and its subtree as built (a screen loaded, a copy made).</summary>
+    internal void KeepAsBuilt()
+    {
+        built = new AsBuilt(this);
+        for (var i = 0; i < components.Count; i++)
+        {
+            components[i].Built();
+        }
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].KeepAsBuilt();
+        }
+    }
+
+    /// <summary>Throws, naming the object, where the subtree as it stands holds what a renewal cannot put back.</summary>
+    internal void CheckRenewable()
+    {
+        var record = built ?? throw NotBuilt();
+        if (record.Enabled.Length != components.Count)
+        {
+            throw new InvalidOperationException($"{Name} was given components after it was built: its screen cannot be used again.");
+        }
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].CheckRenewable();
+        }
+    }
+
+    /// <summary>Every component of the subtree back to the start of its lifecycle, each having put back what it changed.</summary>
+    internal void RenewComponents()
+    {
+        var record = built!;
+        for (var i = 0; i < components.Count; i++)
+        {
+            components[i].RestartLifecycle(record.Enabled[i]);
+        }
+        for (var i = 0; i < record.Children.Length; i++)
+        {
+            record.Children[i].RenewComponents();
+        }
+    }
+
+    /// <summary>
+    /// The subtree back to its built names, places, flags and transforms, without a handler: what is under it now
+    /// but was not built there (a copy taken from a pool) goes back with its own copy. A copy goes back
+    /// <paramref name="spare"/>: hidden and at the top level, where its pool keeps it until it hands it out again.
+    /// </summary>
+    internal void PutBackAsBuilt(bool spare = false)
+    {
+        var record = built ?? throw NotBuilt();
+        Name = record.Name;
+        Parent = spare ? null : record.Parent;
+        children.Clear();
+        children.AddRange(record.Children);
+        activeSelf = record.Active && !spare;
+        onTop = record.OnTop;
+        localPosition = record.Position;
+        localRotation = record.Rotation;
+        localScale = record.Scale;
+        ShowGeneration = record.ShowGeneration;
+        ActiveInHierarchy = activeSelf && (Parent?.ActiveInHierarchy ?? true);
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].PutBackAsBuilt();
+        }
+    }
+
+    private InvalidOperationException NotBuilt() =>
+        new($"{Name} was made after its screen was loaded, outside a template's copy: its screen cannot be used again.");
 
     public override string ToString() => Name;
 }

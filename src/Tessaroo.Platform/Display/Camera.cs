@@ -14,5 +14,11 @@ public sealed class Camera : Component
     public float ViewScale =>
         MathF.Tan(FieldOfView * MathF.PI / 360f) / MathF.Tan(DesignFieldOfView * MathF.PI / 360f);
 
+    private float fieldAsBuilt;
+
+    protected internal override void Built() => fieldAsBuilt = FieldOfView;
+
+    protected internal override void Renew() => FieldOfView = fieldAsBuilt;
+
     protected internal override void Awake() => Scene.MainCamera = this;
 }

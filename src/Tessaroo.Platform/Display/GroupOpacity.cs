@@ -5,6 +5,12 @@ public sealed class GroupOpacity : Component
 {
     public float Alpha { get; set; } = 1f;
 
+    private float alphaAsBuilt;
+
+    protected internal override void Built() => alphaAsBuilt = Alpha;
+
+    protected internal override void Renew() => Alpha = alphaAsBuilt;
+
     /// <summary>The product of the group opacities from the top of the tree down to <paramref name="go"/>.</summary>
     public static float Effective(GameObject go)
     {

@@ -13,6 +13,12 @@ public sealed class LayoutRect : Component
     public float Inset { get; private set; }
     public float Width { get; private set; }
 
+    private (float ParentLeft, float Inset, float Width) asBuilt;
+
+    protected internal override void Built() => asBuilt = (ParentLeft, Inset, Width);
+
+    protected internal override void Renew() => (ParentLeft, Inset, Width) = asBuilt;
+
     /// <summary>Sets the inset from the parent's left edge and the width together, and places the object.</summary>
     public void SetInsetAndWidth(float inset, float width)
     {

@@ -16,13 +16,30 @@ public interface ILayoutAnchor
 public sealed class RowLayout : Component
 {
     private bool dirty = true;
+
+    [MadeOnce]
     private Action? onChanged;
 
     public float Spacing { get; set; } = 360;
     public float RowY { get; set; }
 
+    private (float Spacing, float RowY) asBuilt;
+
+    protected internal override void Built() => asBuilt = (Spacing, RowY);
+
+    protected internal override void Renew()
+    {
+        (Spacing, RowY) = asBuilt;
+        dirty = true;
+    }
+
     protected internal override void Awake()
     {
+        // Woken again on a screen used again: it listens and is listed already.
+        if (onChanged is not null)
+        {
+            return;
+        }
         onChanged = MarkDirty;
         GameObject.ChildrenChangedEvent += onChanged;
         Scene.Engine.RegisterLayout(this);

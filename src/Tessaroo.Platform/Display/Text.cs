@@ -62,6 +62,21 @@ public sealed class Text : Component
     /// <summary>Counts every change of the text, so a renderer can tell a changed text without comparing it.</summary>
     public int Version { get; private set; }
 
+    private (string Text, int Version, float FontSize, Color4 Color, TextAlign Align) asBuilt;
+
+    protected internal override void Built()
+    {
+        _ = Value;
+        asBuilt = (text, Version, FontSize, Color, Align);
+    }
+
+    protected internal override void Renew()
+    {
+        (text, Version, FontSize, Color, Align) = asBuilt;
+        digitCount = -1;
+        Array.Clear(digits);
+    }
+
     public float FontSize { get; set; } = 60;
     public Color4 Color { get; set; } = Color4.White;
     public TextAlign Align { get; set; } = TextAlign.Center;

@@ -14,6 +14,12 @@ public sealed class HitArea : Component
     /// <summary>The middle of the rectangle in the object's local units.</summary>
     public Vector2 Centre { get; set; }
 
+    private (Vector2 Size, Vector2 Centre) asBuilt;
+
+    protected internal override void Built() => asBuilt = (Size, Centre);
+
+    protected internal override void Renew() => (Size, Centre) = asBuilt;
+
     /// <summary>Whether a world point lies inside the rectangle, tested in the object's local space.</summary>
     public bool Contains(Vector3 world)
     {

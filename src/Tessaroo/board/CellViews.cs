@@ -11,6 +11,9 @@ public sealed class CellViews
 {
     private readonly BlockCtr?[] cells = new BlockCtr?[GameHelp.MAX_ROWS * GameHelp.MAX_COLUMNS];
 
+    /// <summary>No cell shows anything: the board of a new game.</summary>
+    internal void Clear() => Array.Clear(cells);
+
     public BlockCtr? this[int row, int column]
     {
         get => cells[row * GameHelp.MAX_COLUMNS + column];

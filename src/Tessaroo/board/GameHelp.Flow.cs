@@ -126,6 +126,6 @@ public sealed partial class GameHelp
 
     public void NewGame() => GameOverAd();
 
-    /// <summary>Starts a new game: the whole screen is loaded again.</summary>
+    /// <summary>Starts a new game: the screen is loaded again, which puts it back as it was built.</summary>
     public void GameOverAd() => Engine.LoadScreen(MainScene);
 }

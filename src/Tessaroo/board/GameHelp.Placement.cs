@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessaroo.Commands;
+using Tessaroo.Platform;
 using Tessaroo.Pieces;
 using Tessaroo.Runtime;
 using Tessaroo.Settings;
@@ -124,6 +125,7 @@ public sealed partial class GameHelp
 
     // One undo record for each box size met: only the last placement is ever undone, so its record is free to
     // take the next snapshot of a piece of that size, and a drop makes no garbage.
+    [MadeOnce]
     private readonly BoxCache<BackRecord> records = new(static (rows, cols) => new BackRecord(0, 0, new bool[rows, cols], 0, 0));
 
     /// <summary>The lines the preview marked are cleared, in the model and on the screen, and scored; false when there were none.</summary>

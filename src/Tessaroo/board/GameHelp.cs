@@ -98,5 +98,25 @@ public sealed partial class GameHelp : Component
 
     protected override void Awake() => Scene.Register(this);
 
+    protected override void Renew()
+    {
+        Model.StartAfresh();
+        map.Clear();
+        Array.Clear(mapCut);
+        cell = Layout.PiecePitch;
+        sy = 0;
+        shadowCtr = null;
+        held = null;
+        needGuidance = false;
+        needGuidanceTime = 0;
+        handShow = false;
+        handPoint = default;
+        handOffY = 0;
+        handMoveFlag = false;
+        pools = null;
+        predicted = Commands.DropOutcome.Refused;
+        dragsReadyAt = -1;
+    }
+
     public int GetSouce() => souce;
 }

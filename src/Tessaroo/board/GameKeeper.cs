@@ -26,6 +26,15 @@ public sealed class GameKeeper : Component
     private long saved = -1;
     private bool finished;
 
+    protected override void Renew()
+    {
+        bestBefore = 0;
+        file = null;
+        left = null;
+        saved = -1;
+        finished = false;
+    }
+
     protected override void Awake()
     {
         Scene.Register(this);

@@ -12,7 +12,7 @@ public sealed class ShadowCtr : Component
 {
     public int type;
     public int blockType;
-    public BlockCtr[,] map = new BlockCtr[0, 0];
+    public BlockCtr[,] map = GridCache.None;
 
     /// <summary>The piece's squares as the board's rules read them: a mask a row.</summary>
     public int[] shape = [];
@@ -22,9 +22,22 @@ public sealed class ShadowCtr : Component
 
     private GroupOpacity group = null!;
     private bool made;
+    [MadeOnce]
     private readonly GridCache grids = new();
 
     public float Opacity => group.Alpha;
+
+    protected override void Renew()
+    {
+        type = 0;
+        blockType = 0;
+        map = GridCache.None;
+        shape = [];
+        offX = 0;
+        offY = 0;
+        group = null!;
+        made = false;
+    }
 
     protected override void Awake()
     {

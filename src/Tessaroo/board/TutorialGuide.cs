@@ -30,6 +30,8 @@ public sealed class TutorialGuide : Component
 
     public int Outlined => outlined;
 
+    protected override void Renew() => (outlined, time) = (0, 0);
+
     /// <summary>Takes the outlines away.</summary>
     public void Clear()
     {

@@ -26,6 +26,8 @@ public abstract class BoosterButton : Component, ITapHandler
     public GameObject imgNo = null!;
 
     /// <summary>Whether a rewarded video is there for this button's placement (false before the bridge is set up).</summary>
+    protected override void Renew() => canClick = false;
+
     protected abstract bool PlacementAvailable();
 
     /// <summary>What a tap on the enabled button does.</summary>

@@ -41,6 +41,15 @@ public sealed class ChestCtr : Component, IAnimationEventReceiver
 
     protected override void Awake() => anim = GameObject.GetComponent<Animator>();
 
+    protected override void Renew()
+    {
+        needMove = false;
+        anim = null;
+        (x, y, moveX, moveY, time) = (0, 0, 0, 0, 0);
+        moveGO = null;
+        toMoveGo = null;
+    }
+
     public void Start(int playNum, bool cut)
     {
         if (playNum != 15)

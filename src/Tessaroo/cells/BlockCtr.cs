@@ -44,6 +44,19 @@ public sealed class BlockCtr : Component
 
     private PoolManager KeepPools() => pools = Scene.Get<PoolManager>();
 
+    protected override void Renew()
+    {
+        blcok = null;
+        ceil = false;
+        timer = 0;
+        type = 0;
+        isBlock = false;
+        twinkleTime = 0;
+        visualImage = null;
+        glowImage = null;
+        pools = null;
+    }
+
     public void initBlock(int type)
     {
         this.type = type;

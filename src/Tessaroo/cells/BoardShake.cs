@@ -16,12 +16,18 @@ public sealed class BoardShake : Component
     public const float Duration = 0.25f;
     public const float Reach = 8;
 
+    [MadeOnce]
     private Vector3[] rest = [];
     private float time = Duration;
 
+    protected override void Renew() => time = Duration;
+
     protected override void Awake()
     {
-        rest = new Vector3[targets.Length];
+        if (rest.Length != targets.Length)
+        {
+            rest = new Vector3[targets.Length];
+        }
         for (var i = 0; i < targets.Length; i++)
         {
             rest[i] = targets[i].LocalPosition;

@@ -26,11 +26,17 @@ public sealed class ClearBurst : Component
     public const float Life = 0.6f;
     private const float Gravity = -2200;
 
+    [MadeOnce]
     private Image[] images = [];
+    [MadeOnce]
     private Vector3[] velocity = [];
+    [MadeOnce]
     private float[] age = [];
+    [MadeOnce]
     private float[] life = [];
+    [MadeOnce]
     private float[] spin = [];
+    [MadeOnce]
     private float[] size = [];
     private readonly Vector3[] cells = new Vector3[BoardRules.Size * BoardRules.Size];
     private readonly int[] colours = new int[BoardRules.Size * BoardRules.Size];
@@ -39,15 +45,33 @@ public sealed class ClearBurst : Component
     private int flying;
     private ShowRandom random = new(0x9E3779B9);
 
+    protected override void Renew()
+    {
+        Array.Clear(cells);
+        Array.Clear(colours);
+        collected = 0;
+        next = 0;
+        flying = 0;
+        random = new ShowRandom(0x9E3779B9);
+    }
+
     protected override void Awake()
     {
         var n = fragments.Length;
-        images = new Image[n];
-        velocity = new Vector3[n];
-        age = new float[n];
-        life = new float[n];
-        spin = new float[n];
-        size = new float[n];
+        if (images.Length != n)
+        {
+            images = new Image[n];
+            velocity = new Vector3[n];
+            age = new float[n];
+            life = new float[n];
+            spin = new float[n];
+            size = new float[n];
+        }
+        Array.Clear(velocity);
+        Array.Clear(age);
+        Array.Clear(life);
+        Array.Clear(spin);
+        Array.Clear(size);
         for (var i = 0; i < n; i++)
         {
             images[i] = fragments[i].GetComponent<Image>()!;

@@ -18,7 +18,8 @@ public static class GameScreens
 {
     public static void Register(Engine engine)
     {
-        engine.RegisterScreen(GameHelp.MainScene, MainScene.Build);
+        // A new game puts this screen back as it was built rather than building it again.
+        engine.RegisterScreen(GameHelp.MainScene, MainScene.Build, reused: true);
         // A press is the game's to take or turn down before it becomes a gesture.
         engine.Pointer.PressGate = () => GameKeys.MousePressed(engine);
     }

@@ -83,6 +83,8 @@ internal static class Panels
         offButton.AddComponent<Button>();
         Picture(s, "off1", sw, 54, 0, Sprites.SwitchKnob, 80, 80);
         Picture(s, "on1", sw, -54, 0, Sprites.SwitchKnob, 80, 80).GameObject.SetActive(false);
+        // Told by the pause panel, at its start, what it switches and how it stands.
+        sw.AddComponent<SwitchButCtr>();
     }
 
     public static PauseWarnCtr RestartConfirm(Scene s, GameObject parent)

@@ -28,6 +28,12 @@ public sealed class BoardCells
     /// <summary>How many cells are taken.</summary>
     public int Count => BoardRules.Count(rows);
 
+    internal void StartAfresh()
+    {
+        Array.Clear(rows);
+        Array.Clear(colours);
+    }
+
     public void Fill(int row, int column, int colour)
     {
         rows[row] |= 1 << column;

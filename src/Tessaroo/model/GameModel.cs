@@ -134,6 +134,19 @@ public sealed class GameModel
 
     internal void Changed() => Changes++;
 
+    /// <summary>The game as a new model holds it: every value as new, the count of changes too.</summary>
+    internal void StartAfresh()
+    {
+        Array.Clear(charges);
+        score = placements = chestBooster = bombRow = bombColumn = tutorialStep = 0;
+        undo = null;
+        canUndo = chestOpen = blasting = dealDue = tutorial = false;
+        ShownScore = 0;
+        Board.StartAfresh();
+        Tray.StartAfresh();
+        Changes = 0;
+    }
+
     private void Set<T>(ref T field, T value)
     {
         if (!EqualityComparer<T>.Default.Equals(field, value))

@@ -30,6 +30,12 @@ public sealed class TrayPieces
         game.Changed();
     }
 
+    internal void StartAfresh()
+    {
+        Array.Clear(pieces);
+        Count = 0;
+    }
+
     public void Clear()
     {
         Count = 0;

@@ -45,6 +45,14 @@ public sealed class PreSquare : Component
 
     public LayoutRect Rect => rect;
 
+    protected override void Renew()
+    {
+        list.Clear();
+        needMoveLeft = false;
+        needMoveAllTime = 0;
+        rect = null!;
+    }
+
     protected override void Awake()
     {
         Scene.Register(this);

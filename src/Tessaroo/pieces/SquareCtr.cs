@@ -16,7 +16,7 @@ public sealed class SquareCtr : Component, IPressHandler, IReleaseHandler, IDrag
     IDragEndHandler, ICancelHandler, ILayoutAnchor
 {
     public Template block = null!;
-    public BlockCtr[,] map = new BlockCtr[0, 0];
+    public BlockCtr[,] map = GridCache.None;
 
     /// <summary>The squares of <see cref="map"/> as the board's rules read them: a mask a row.</summary>
     public int[] shape = [];
@@ -33,6 +33,7 @@ public sealed class SquareCtr : Component, IPressHandler, IReleaseHandler, IDrag
     /// <summary>The touch area of a piece resting in the tray, in screen units: it must stay within the slot.</summary>
     public Vector2 touchSize;
 
+    [MadeOnce]
     private readonly GridCache grids = new();
     private bool everShown;
     private GroupOpacity? opacity;
@@ -41,6 +42,27 @@ public sealed class SquareCtr : Component, IPressHandler, IReleaseHandler, IDrag
     private bool IsBomb => type < 0;
 
     private float RestScale => IsBomb ? 1f : 0.6f;
+
+    protected override void Renew()
+    {
+        map = GridCache.None;
+        shape = [];
+        resetPos = default;
+        canSet = false;
+        type = 0;
+        blockType = 0;
+        isDrag = false;
+        up = 0;
+        needUp = false;
+        offset = default;
+        everShown = false;
+        opacity = null;
+        touch = null;
+        grip = default;
+        gripFollowsPointer = false;
+        resetLocal = default;
+        resetParent = null;
+    }
 
     protected override void Awake()
     {

@@ -35,6 +35,7 @@ public sealed class AutoplayCtr : Component
     /// <summary>How often a busy board (a deal sliding in, a blast) is looked at again.</summary>
     private const float RecheckSeconds = 0.1f;
 
+    [MadeOnce]
     private readonly DropChooser chooser = new();
     private readonly int[]?[] shapes = new int[]?[3];
 
@@ -59,6 +60,18 @@ public sealed class AutoplayCtr : Component
     public ChosenDrop? Target { get; private set; }
 
     protected override void Awake() => Scene.Register(this);
+
+    protected override void Renew()
+    {
+        Array.Clear(shapes);
+        phase = Phase.Looking;
+        wait = ThinkSeconds;
+        reading = OpenPanel.None;
+        path = default;
+        piece = null;
+        revived = false;
+        Target = null;
+    }
 
     /// <summary>The player acts: the autoplay puts its piece back and stops.</summary>
     public void TakeOver()

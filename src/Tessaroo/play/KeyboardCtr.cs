@@ -47,6 +47,14 @@ public sealed class KeyboardCtr : Component
 
     protected override void Awake() => Scene.Register(this);
 
+    protected override void Renew()
+    {
+        piece = null;
+        slot = 0;
+        aimRow = -1;
+        aimColumn = -1;
+    }
+
     /// <summary>One key, as the desktop read it.</summary>
     public void Press(KeyPress press)
     {

@@ -20,7 +20,10 @@ public sealed class PoolManager : Component
     public bool shouldShowLog;
     public GameObject? root;
 
+    // Kept for every later game: its copies go back to their pools, hidden, when the screen is used again.
+    [MadeOnce]
     private Dictionary<Template, TemplatesPool<GameObject>> templateLookup = null!;
+    [MadeOnce]
     private Dictionary<GameObject, TemplatesPool<GameObject>> instanceLookup = null!;
     private bool hasRefreshedLog;
 
@@ -39,8 +42,19 @@ public sealed class PoolManager : Component
 
     private void Init()
     {
-        templateLookup = new Dictionary<Template, TemplatesPool<GameObject>>(IdentityComparer<Template>.Instance);
-        instanceLookup = new Dictionary<GameObject, TemplatesPool<GameObject>>(IdentityComparer<GameObject>.Instance);
+        templateLookup ??= new Dictionary<Template, TemplatesPool<GameObject>>(IdentityComparer<Template>.Instance);
+        instanceLookup ??= new Dictionary<GameObject, TemplatesPool<GameObject>>(IdentityComparer<GameObject>.Instance);
+    }
+
+    // Every copy is free again; the engine puts each back as built.
+    protected override void Renew()
+    {
+        foreach (var pool in templateLookup.Values)
+        {
+            pool.ReleaseAll();
+        }
+        instanceLookup.Clear();
+        hasRefreshedLog = false;
     }
 
     /// <summary>A copy of the template from the pools of the screen running on this thread.</summary>
@@ -94,7 +108,7 @@ public sealed class PoolManager : Component
             WarmPoolNonStatic(template, 0, true);
             pool = templateLookup[template];
         }
-        if (pool.Count - pool.CountUsedItems >= free)
+        if (pool.Free >= free)
         {
             return;
         }

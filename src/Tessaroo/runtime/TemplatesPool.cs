@@ -4,7 +4,9 @@ namespace Tessaroo.Runtime;
 
 /// <summary>
 /// A pool of items of one kind. Hands out free items round robin from the slot after the cursor, and grows by
-/// one item when every slot is in use, or to what it is asked to hold ready. Never shrinks.
+/// one item when every slot is in use, or to what it is asked to hold ready. Never shrinks. Emptied for a screen
+/// used again (<see cref="ReleaseAll"/>), it hands its items out as a new pool would make them: the first, then one
+/// more each time every one in play is in use; it makes a new one only when it has handed out all it kept.
 /// </summary>
 public sealed class TemplatesPool<T> where T : class
 {
@@ -12,6 +14,9 @@ public sealed class TemplatesPool<T> where T : class
     private readonly Dictionary<T, TemplatesState<T>> lookup;
     private readonly Func<T> factoryFunc;
     private int lastIndex;
+
+    // The slots in play since the pool was made or emptied: the first ones made.
+    private int inPlay;
 
     public TemplatesPool(Func<T> factoryFunc, int initialSize)
     {
@@ -21,8 +26,15 @@ public sealed class TemplatesPool<T> where T : class
         Warm(initialSize);
     }
 
+    /// <summary>Every item made, those kept from earlier games of a screen used again too.</summary>
     public int Count => list.Count;
+
+    /// <summary>The items in play since the pool was made or emptied: what a new pool would have made by now.</summary>
+    public int InPlay => inPlay;
     public int CountUsedItems => lookup.Count;
+
+    /// <summary>The items in play not handed out: what can be taken without making or bringing in another.</summary>
+    public int Free => inPlay - lookup.Count;
     public int LastIndex => lastIndex;
 
     /// <summary>The item in slot <paramref name="index"/>, in creation order.</summary>
@@ -37,20 +49,25 @@ public sealed class TemplatesPool<T> where T : class
     }
 
     /// <summary>
-    /// Makes items until at least <paramref name="free"/> are not handed out, with room in the pool's tables for
-    /// all of them: what is reserved is then handed out without making anything.
+    /// Brings kept items into play, or makes them, until at least <paramref name="free"/> are not handed out, with
+    /// room in the pool's tables for all of them: what is reserved is then handed out without making anything.
     /// </summary>
     public void Reserve(int free)
     {
-        while (Count - CountUsedItems < free)
+        while (Free < free)
         {
             CreateContainer();
         }
-        lookup.EnsureCapacity(Count);
+        lookup.EnsureCapacity(inPlay);
     }
 
     public TemplatesState<T> CreateContainer()
     {
+        if (inPlay < list.Count)
+        {
+            return list[inPlay++];
+        }
+        inPlay++;
         var slot = new TemplatesState<T>(factoryFunc());
         list.Add(slot);
         return slot;
@@ -62,13 +79,13 @@ public sealed class TemplatesPool<T> where T : class
         var probes = 0;
         while (slot is null)
         {
-            if (probes >= Count)
+            if (probes >= inPlay)
             {
                 slot = CreateContainer();
                 break;
             }
             lastIndex++;
-            if (lastIndex > Count - 1)
+            if (lastIndex > inPlay - 1)
             {
                 lastIndex = 0;
             }
@@ -84,6 +101,18 @@ public sealed class TemplatesPool<T> where T : class
         slot.Consume();
         lookup.Add(slot.Item, slot);
         return slot.Item;
+    }
+
+    /// <summary>Every item free, handed out again from the first.</summary>
+    public void ReleaseAll()
+    {
+        foreach (var slot in lookup.Values)
+        {
+            slot.Release();
+        }
+        lookup.Clear();
+        lastIndex = 0;
+        inPlay = 0;
     }
 
     public void ReleaseItem(T item)

@@ -22,6 +22,13 @@ public sealed class BestPassCtr : Component
 
     public bool Shown => notice.ActiveSelf;
 
+    protected override void Renew()
+    {
+        watching = false;
+        lastScore = 0;
+        time = 0;
+    }
+
     protected override void Update()
     {
         if (notice.ActiveSelf)

@@ -10,6 +10,8 @@ public sealed class BestScoreLabel : Component
 
     private int shown = -1;
 
+    protected override void Renew() => shown = -1;
+
     protected override void Update()
     {
         var best = Engine.Prefs.GetInt(PrefKeys.maxSocre);

@@ -16,26 +16,46 @@ public sealed class ConfettiCtr : Component
     public Color4[] colours = [];
     public const float Fall = 3.2f;
 
+    [MadeOnce]
     private Image[] images = [];
+    [MadeOnce]
     private Vector3[] start = [];
+    [MadeOnce]
     private float[] speed = [];
+    [MadeOnce]
     private float[] sway = [];
+    [MadeOnce]
     private float[] phase = [];
+    [MadeOnce]
     private float[] delay = [];
     private float time = Fall;
     private ShowRandom random = new(0x2545F491);
 
     public bool Falling => time < Fall;
 
+    protected override void Renew()
+    {
+        time = Fall;
+        random = new ShowRandom(0x2545F491);
+    }
+
     protected override void Awake()
     {
         var n = pieces.Length;
-        images = new Image[n];
-        start = new Vector3[n];
-        speed = new float[n];
-        sway = new float[n];
-        phase = new float[n];
-        delay = new float[n];
+        if (images.Length != n)
+        {
+            images = new Image[n];
+            start = new Vector3[n];
+            speed = new float[n];
+            sway = new float[n];
+            phase = new float[n];
+            delay = new float[n];
+        }
+        Array.Clear(start);
+        Array.Clear(speed);
+        Array.Clear(sway);
+        Array.Clear(phase);
+        Array.Clear(delay);
         for (var i = 0; i < n; i++)
         {
             images[i] = pieces[i].GetComponent<Image>()!;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tessaroo.Platform;
 using Tessaroo.Settings;
 
@@ -35,6 +34,8 @@ public sealed class GameOverCtr : Component
 
     private IPreferenceStore Prefs => Engine.Prefs;
 
+    protected override void Renew() => (shownSocre, shownMax) = (-1, -1);
+
     protected override void Start()
     {
         var best = Prefs.GetInt(PrefKeys.maxSocre);
@@ -50,9 +51,10 @@ public sealed class GameOverCtr : Component
         {
             Rebuild(best, s1, s2, s3);
         }
-        one_score.Value = Prefs.GetInt(PrefKeys.one_score).ToString(CultureInfo.InvariantCulture);
-        two_score.Value = Prefs.GetInt(PrefKeys.two_score).ToString(CultureInfo.InvariantCulture);
-        three_score.Value = Prefs.GetInt(PrefKeys.three_score).ToString(CultureInfo.InvariantCulture);
+        // Numbers as their digits: a game-over screen of every game makes no new strings.
+        one_score.SetNumber(Prefs.GetInt(PrefKeys.one_score));
+        two_score.SetNumber(Prefs.GetInt(PrefKeys.two_score));
+        three_score.SetNumber(Prefs.GetInt(PrefKeys.three_score));
         one_name.Value = Prefs.GetString(PrefKeys.one_name);
         two_name.Value = Prefs.GetString(PrefKeys.two_name);
         three_name.Value = Prefs.GetString(PrefKeys.three_name);
@@ -73,7 +75,7 @@ public sealed class GameOverCtr : Component
         {
             r3 = random.Range(500, MaxRivalLead + 1);
         }
-        int[] candidates = [best + r1, best + r2, best + r3, s1, s2, s3];
+        Span<int> candidates = [best + r1, best + r2, best + r3, s1, s2, s3];
         for (var i = 0; i < 5; i++)
         {
             for (var j = 0; j <= 4 - i; j++)
@@ -111,18 +113,18 @@ public sealed class GameOverCtr : Component
 
     protected override void Update()
     {
-        // Follow the store every frame, but only make new strings when a value changed.
+        // Follow the store every frame, but only write the digits again when a value changed.
         var s = Prefs.GetInt(PrefKeys.socre);
         if (s != shownSocre)
         {
             shownSocre = s;
-            socre.Value = s.ToString(CultureInfo.InvariantCulture);
+            socre.SetNumber(s);
         }
         var m = Prefs.GetInt(PrefKeys.maxSocre);
         if (m != shownMax)
         {
             shownMax = m;
-            maxSocre.Value = m.ToString(CultureInfo.InvariantCulture);
+            maxSocre.SetNumber(m);
         }
     }
 }

@@ -18,6 +18,8 @@ public sealed class NewBestCtr : Component
     public ConfettiCtr confetti = null!;
     public bool isNewBest;
 
+    protected override void Renew() => isNewBest = false;
+
     protected override void Start()
     {
         // The stored best follows the score during play, so the game's own start is what it is measured against.

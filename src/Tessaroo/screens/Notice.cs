@@ -15,6 +15,13 @@ public sealed class Notice : Component
     private float shownFor = -1;
     private Vector3 restAt;
 
+    protected override void Renew()
+    {
+        group = null!;
+        shownFor = -1;
+        restAt = default;
+    }
+
     protected override void Awake()
     {
         group = GameObject.GetComponent<GroupOpacity>()!;

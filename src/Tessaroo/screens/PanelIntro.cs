@@ -16,7 +16,15 @@ public sealed class PanelIntro : Component
     private GroupOpacity? group;
     private float time;
     private Vector3 cardRest;
+    [MadeOnce]
     private Vector3[] riderRest = [];
+
+    protected override void Renew()
+    {
+        group = null;
+        time = 0;
+        cardRest = default;
+    }
 
     protected override void Awake()
     {
@@ -25,7 +33,10 @@ public sealed class PanelIntro : Component
         {
             cardRest = card.LocalPosition;
         }
-        riderRest = new Vector3[riders.Count];
+        if (riderRest.Length != riders.Count)
+        {
+            riderRest = new Vector3[riders.Count];
+        }
         for (var i = 0; i < riders.Count; i++)
         {
             riderRest[i] = riders[i].LocalPosition;

@@ -11,6 +11,8 @@ public sealed class PanelReviveCtr : Component
     public string[] _Times = [];
     public float _Time;
 
+    protected override void Renew() => _Time = 0;
+
     public void ShowRevive()
     {
         _Time = 5.0f;

@@ -20,14 +20,14 @@ public sealed class PauseGameCtr : Component
         var voice = Scene.Find("voice");
         if (voice is not null)
         {
-            var sw = voice.AddComponent<SwitchButCtr>();
+            var sw = voice.GetComponent<SwitchButCtr>()!;
             sw.setOnLister(static on => GameCommands.Apply(GameCommand.Effects(on, bySwitch: true)));
             sw.setIsOn(AudioPlayCtr.instance.audioTag() > 1);
         }
         var music = Scene.Find("music");
         if (music is not null)
         {
-            var sw = music.AddComponent<SwitchButCtr>();
+            var sw = music.GetComponent<SwitchButCtr>()!;
             sw.setOnLister(static on => GameCommands.Apply(GameCommand.Music(on)));
             sw.setIsOn(BgAudioCtr.instance.isOpen());
         }

@@ -53,6 +53,15 @@ public sealed class PraiseCtr : Component
 
     public float Duration => opacity.Keys[^1].Time;
 
+    protected override void Renew()
+    {
+        next = 0;
+        foreach (var slot in slots)
+        {
+            slot.time = 0;
+        }
+    }
+
     private static string[] MakePointTexts()
     {
         var texts = new string[MaxPoints / BoardRules.PointsPerCell + 1];

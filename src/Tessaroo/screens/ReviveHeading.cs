@@ -20,6 +20,8 @@ public sealed class ReviveHeading : Component
     /// <summary>0 over the countdown, 1 settled.</summary>
     private float settled;
 
+    protected override void Renew() => settled = 0;
+
     // Every opening starts a fresh countdown: the heading starts over it.
     protected override void OnEnable()
     {

@@ -15,6 +15,19 @@ public sealed class SwitchButCtr : Component
     public Color4 onColor;
     public Color4 offColor;
 
+    // What its buttons call: made once, so that a screen used again makes no new one.
+    [MadeOnce]
+    private Action? change;
+
+    protected override void Renew()
+    {
+        imgOn = imgOff = imgOn1 = imgOff1 = null;
+        onLister = null;
+        isOn = true;
+        needChang = false;
+        onColor = offColor = default;
+    }
+
     protected override void Start()
     {
         var n = GameObject.Name;
@@ -22,8 +35,9 @@ public sealed class SwitchButCtr : Component
         imgOn1 = Scene.Find(n + "/on1");
         imgOff = Scene.Find(n + "/off");
         imgOff1 = Scene.Find(n + "/off1");
-        Scene.Find(n + "/on/btn")?.GetComponent<Button>()?.AddListener(Change);
-        Scene.Find(n + "/off/btn")?.GetComponent<Button>()?.AddListener(Change);
+        change ??= Change;
+        Scene.Find(n + "/on/btn")?.GetComponent<Button>()?.AddListener(change);
+        Scene.Find(n + "/off/btn")?.GetComponent<Button>()?.AddListener(change);
         onColor = imgOn?.GetComponent<Image>()?.Color ?? Color4.White;
         offColor = imgOff?.GetComponent<Image>()?.Color ?? Color4.White;
     }

@@ -22,6 +22,12 @@ public sealed class TextAdd : Component
     /// <summary>Whether the shown number is still on its way to the score.</summary>
     public bool Counting => nowSouce != toSouce;
 
+    protected override void Renew()
+    {
+        toSouce = 0;
+        text = null!;
+    }
+
     protected override void Awake() => text = GameObject.GetComponent<Text>()!;
 
     public void addToText(int souce)

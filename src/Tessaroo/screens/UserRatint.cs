@@ -22,6 +22,14 @@ public sealed class UserRatint : Component
     /// <summary>The sprite names the game has; a star picture it lacks leaves its field empty.</summary>
     public Func<string, bool> spriteExists = _ => true;
 
+    protected override void Renew()
+    {
+        score = 0;
+        ivOne = ivTwo = ivThree = ivFore = ivFive = null;
+        star_normal = star_check = star_border = null;
+        isReload = true;
+    }
+
     protected override void Start()
     {
         ivOne = StarImage("bt_start1/Image");

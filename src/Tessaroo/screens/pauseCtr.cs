@@ -11,6 +11,8 @@ public sealed class pauseCtr : Component, ITapHandler, IApplicationPauseHandler
 {
     private bool pauseAsked;
 
+    protected override void Renew() => pauseAsked = false;
+
     public void OnTap() => GameCommands.Apply(GameCommand.Pause);
 
     // Heard before the frame's input: a drag that the lost focus ends is over by this frame's step.

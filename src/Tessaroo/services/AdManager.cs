@@ -47,15 +47,30 @@ public sealed class AdManager : Component, IApplicationPauseHandler
     /// <summary>The application key the advertising service issued: a value of the settings file.</summary>
     public string AD_APP_KEY => Engine.Config().AdAppKey;
 
+    // The wrappers and the availability callback, made at the first start and handed out again at every later one.
+    [MadeOnce]
+    private RAD[]? made;
+    [MadeOnce]
+    private Action<bool>? availability;
+
     protected override void Awake() => Scene.Register(this);
+
+    protected override void Renew()
+    {
+        rads.Clear();
+        backRAD = bombRAD = rewardAD = null;
+        ads = OfflineAds.Instance;
+        started = windowPaused = panelPaused = pausedPassed = false;
+    }
 
     protected override void Start()
     {
-        rads = [];
+        rads.Clear();
         CreateADS();
         ads = Engine.Ads();
         ads.Init(AD_APP_KEY, AdUnits);
-        ads.SetRewardedVideoAvailabilityHandler(Scene.WhileLoaded<bool>(RewardedVideoAvailabilityChangedEvent));
+        availability ??= Scene.WhileLoaded<bool>(RewardedVideoAvailabilityChangedEvent);
+        ads.SetRewardedVideoAvailabilityHandler(availability);
         ads.ShouldTrackNetworkState(true);
         ads.LoadInterstitial();
         started = true;
@@ -67,26 +82,15 @@ public sealed class AdManager : Component, IApplicationPauseHandler
 
     public void CreateADS()
     {
-        CreateBackRAD();
-        CreateBombRAD();
-        CreateRewardAD();
-    }
-
-    private void CreateBackRAD()
-    {
-        backRAD = new RAD(this, backRewardedAdId, () => Required(btnBackCtr, nameof(btnBackCtr)).checkClick());
+        made ??=
+        [
+            new RAD(this, backRewardedAdId, () => Required(btnBackCtr, nameof(btnBackCtr)).checkClick()),
+            new RAD(this, bombRAdId, () => Required(bombSquareCtr, nameof(bombSquareCtr)).checkClick()),
+            new RAD(this, refreshAdId, () => Required(btnRePlaySetCtr, nameof(btnRePlaySetCtr)).checkClick()),
+        ];
+        (backRAD, bombRAD, rewardAD) = (made[0], made[1], made[2]);
         rads.Add(backRAD);
-    }
-
-    private void CreateBombRAD()
-    {
-        bombRAD = new RAD(this, bombRAdId, () => Required(bombSquareCtr, nameof(bombSquareCtr)).checkClick());
         rads.Add(bombRAD);
-    }
-
-    private void CreateRewardAD()
-    {
-        rewardAD = new RAD(this, refreshAdId, () => Required(btnRePlaySetCtr, nameof(btnRePlaySetCtr)).checkClick());
         rads.Add(rewardAD);
     }
 

@@ -28,6 +28,9 @@ public sealed class GameConfig
 {
     public const string FileName = "tessaroo.settings.json";
 
+    /// <summary>The values of a build without a settings file (the headless host's): no link, no key, no ads.</summary>
+    public static readonly GameConfig None = new();
+
     /// <summary>A settings file is a few lines; anything far larger is not one.</summary>
     public const long MaxFileBytes = 64 * 1024;
 

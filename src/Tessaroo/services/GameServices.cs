@@ -40,7 +40,7 @@ public static class GameServicesExtensions
 {
     public static IAnalytics Analytics(this Engine engine) => engine.GetService<IAnalytics>() ?? new NoAnalytics();
 
-    public static GameConfig Config(this Engine engine) => engine.GetService<GameConfig>() ?? new GameConfig();
+    public static GameConfig Config(this Engine engine) => engine.GetService<GameConfig>() ?? GameConfig.None;
 
     public static IShareService Share(this Engine engine) => engine.GetService<IShareService>() ?? new ClipboardShare(engine.System);
 

@@ -44,34 +44,13 @@ public static class ServiceStartup
     public const string NotResolved = "Not all of the service platform's dependencies could be resolved: ";
 
     /// <summary>The start-up controller's check: a failure is the run's one error line.</summary>
-    public static void CheckDependencies(Engine engine)
-    {
-        var notice = NoticeOf(engine);
-        engine.ServicePlatform().CheckDependencies(status =>
-        {
-            if (status != DependencyStatus.Available)
-            {
-                notice.Say(status);
-            }
-        });
-    }
+    public static void CheckDependencies(Engine engine) => engine.ServicePlatform().CheckDependencies(NoticeOf(engine).SayUnlessAvailable);
 
     /// <summary>The crash reporter's start: on success reporting starts, otherwise the same line (if not yet said).</summary>
     public static void StartCrashReporter(Engine engine)
     {
-        var notice = NoticeOf(engine);
         var platform = engine.ServicePlatform();
-        platform.CheckDependencies(status =>
-        {
-            if (status == DependencyStatus.Available)
-            {
-                platform.StartCrashReporting();
-            }
-            else
-            {
-                notice.Say(status);
-            }
-        });
+        platform.CheckDependencies(NoticeOf(engine).StartReportingOrSay(platform));
     }
 
     /// <summary>
@@ -105,10 +84,50 @@ public static class ServiceStartup
     }
 
     /// <summary>Says a failed check once for the engine's life; the checks complete on worker threads, side by side.</summary>
-    private sealed class DependencyNotice(ILog log)
+    private sealed class DependencyNotice
     {
+        private readonly ILog log;
         private int said;
         private readonly HashSet<DependencyStatus> saidByHost = [];
+        private IServicePlatform? reportingOn;
+        private Action<DependencyStatus>? startReportingOrSay;
+
+        public DependencyNotice(ILog log)
+        {
+            this.log = log;
+            SayUnlessAvailable = status =>
+            {
+                if (status != DependencyStatus.Available)
+                {
+                    Say(status);
+                }
+            };
+        }
+
+        /// <summary>A check's completion that says a failure; one for the engine's life, so a new game makes none.</summary>
+        public Action<DependencyStatus> SayUnlessAvailable { get; }
+
+        /// <summary>A check's completion that starts crash reporting on <paramref name="platform"/> or says the failure.</summary>
+        public Action<DependencyStatus> StartReportingOrSay(IServicePlatform platform)
+        {
+            // The completion reads the platform from here: a captured parameter would be made anew at every call.
+            if (startReportingOrSay is null || reportingOn != platform)
+            {
+                reportingOn = platform;
+                startReportingOrSay = status =>
+                {
+                    if (status == DependencyStatus.Available)
+                    {
+                        reportingOn!.StartCrashReporting();
+                    }
+                    else
+                    {
+                        Say(status);
+                    }
+                };
+            }
+            return startReportingOrSay;
+        }
 
         /// <summary>Set before the first check is started; the checks' threads only read it.</summary>
         public void AlreadySaid(DependencyStatus status) => saidByHost.Add(status);

@@ -13,6 +13,8 @@ public sealed class BgAudioCtr : Component, IApplicationPauseHandler
 
     protected override void Awake() => Scene.Register(this);
 
+    protected override void Renew() => bgAS = null!;
+
     protected override void Start()
     {
         bgAS = GameObject.GetComponent<SoundSource>()!;
