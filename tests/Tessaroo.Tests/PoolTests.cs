@@ -69,6 +69,26 @@ public class PoolTests
     }
 
     [Fact]
+    public void A_reserve_makes_switched_off_copies_to_spare_which_are_then_handed_out_without_making_more()
+    {
+        var (_, pool) = Game();
+        pool.Reserve(Probe, 3);
+        var probes = pool.PoolOf(Probe)!;
+        Assert.Equal((3, 0), (probes.Count, probes.CountUsedItems));
+        Assert.All(Enumerable.Range(0, 3), i => Assert.False(probes.ItemAt(i).ActiveSelf));
+
+        var taken = Enumerable.Range(0, 3).Select(_ => PoolManager.CreateObject(Probe)).ToList();
+        Assert.Equal((3, 3), (probes.Count, probes.CountUsedItems));
+
+        // What is asked is copies free beside those in use; what is free already counts.
+        pool.Reserve(Probe, 2);
+        Assert.Equal(5, probes.Count);
+        PoolManager.ReleaseObject(taken[0]);
+        pool.Reserve(Probe, 3);
+        Assert.Equal((5, 2), (probes.Count, probes.CountUsedItems));
+    }
+
+    [Fact]
     public void A_pool_warmed_with_one_item_hands_out_that_item()
     {
         var pool = new TemplatesPool<object>(() => new object(), 1);

@@ -447,6 +447,7 @@ public sealed class SoakGames
         {
             Command($"select {slot} (type {piece.type})", () => GameCommands.Apply(GameCommand.Select(slot)));
         }
+        var pooled = Pooled();
         Frames(rng.Next(4));
         for (var i = 0; i < wander; i++)
         {
@@ -490,6 +491,8 @@ public sealed class SoakGames
             Frames(rng.Next(3));
             Expect(GameCommands.AimedCell == (row, column), $"the piece aimed at {row},{column} moved to {GameCommands.AimedCell} by itself");
         }
+        // The pools held ready at the pick-up what the carry and the preview take: they made nothing.
+        Expect(Pooled() == pooled, $"a drag made pooled copies: {pooled} at the pick-up, {Pooled()} before the drop");
         // Frames went by since the board was read: a blast may have ended meanwhile.
         before = GameView.Occupancy(Board);
         var expected = row < 0 ? DropOutcome.Refused : BoardRules.Evaluate(before, shape, row, column);
@@ -797,6 +800,7 @@ public sealed class SoakGames
         {
             Break($"the tray holds {Tray.list.Count} pieces");
         }
+        CheckPoolSizes("the game goes on");
         CheckModelShown(board);
     }
 
@@ -852,9 +856,40 @@ public sealed class SoakGames
         var (cells, inTray, previews) = InUse();
         var (wantCells, wantPieces) = OnBoardAndTray();
         Expect(cells == wantCells && inTray == wantPieces && previews == 0, $"a new game starts with spare pooled objects in use: {PoolReport()}");
+        CheckPoolSizes("a new game starts");
+    }
+
+    private static int Pooled()
+    {
         var pools = PoolManager.Instance;
-        var total = pools.Templates.Sum(t => pools.PoolOf(t)!.InPlay);
-        Expect(total <= 2 * (cells + inTray) + 8, $"a new game starts with {total} pooled objects for {cells + inTray} in use");
+        return pools.Templates.Sum(t => pools.PoolOf(t)!.Count);
+    }
+
+    private const int BoardCells = BoardRules.Size * BoardRules.Size;
+
+    // The most copies a pool of the template can hold: what a game can have in use at once, and what the board
+    // holds ready beside it for one drag. It does not grow with the games played, so a pool that leaks shows.
+    private static int MostPooled(string template) => template switch
+    {
+        "square" => 3,
+        "shadow" => 1 + 1,
+        // A cell, or the visual it shows: in use, the board's, those of cleared lines still fading, the predicted
+        // ones and the boxes of the tray and the preview; held ready, a preview's box and a prediction of every cell.
+        _ => (3 * BoardCells) + (4 * ShapeCatalogue.LargestBox) + ShapeCatalogue.LargestBox + BoardCells,
+    };
+
+    private void CheckPoolSizes(string when)
+    {
+        var pools = PoolManager.Instance;
+        foreach (var template in pools.Templates)
+        {
+            var count = pools.PoolOf(template)!.Count;
+            if (count > MostPooled(template.Name))
+            {
+                Break($"{when} with {count} pooled copies of {template.Name}, more than a game can use ({MostPooled(template.Name)})");
+                return;
+            }
+        }
     }
 
     // The most one more pooled copy may hold (a cell with its glow, blast and smoke is the largest), and what

@@ -44,6 +44,13 @@ public sealed class GameObject
     /// <summary>The first of the object's group opacities, as <c>GetComponent&lt;GroupOpacity&gt;()</c> finds it.</summary>
     public GroupOpacity? FirstGroupOpacity { get; private set; }
 
+    /// <summary>
+    /// The first of the object's hit areas, as <c>GetComponent&lt;HitArea&gt;()</c> finds it: a press tests every
+    /// drawn object, and the runtime's first type test of each kind of component against it would fill its cast
+    /// table on the frame's thread.
+    /// </summary>
+    public HitArea? FirstHitArea { get; private set; }
+
     /// <summary>Whether the object carries a <see cref="StaticLayer"/>.</summary>
     public bool HasStaticLayer { get; private set; }
 
@@ -251,6 +258,9 @@ public sealed class GameObject
             case GroupOpacity group:
                 FirstGroupOpacity ??= group;
                 break;
+            case HitArea area:
+                FirstHitArea ??= area;
+                break;
             case StaticLayer:
                 HasStaticLayer = true;
                 break;
@@ -271,6 +281,10 @@ public sealed class GameObject
         if (typeof(T) == typeof(GroupOpacity))
         {
             return Unsafe.As<T>(FirstGroupOpacity);
+        }
+        if (typeof(T) == typeof(HitArea))
+        {
+            return Unsafe.As<T>(FirstHitArea);
         }
         foreach (var c in components)
         {

@@ -24,19 +24,6 @@ public sealed class PointerInput
     private Vector3 downAt;
     private bool dragging;
 
-    // The handlers' calls, made with the first engine (the static constructor runs then), never on a gesture.
-    private static readonly Action<IPressHandler> PressCall = static h => h.OnPress();
-    private static readonly Action<IReleaseHandler> ReleaseCall = static h => h.OnRelease();
-    private static readonly Action<ITapHandler> TapCall = static h => h.OnTap();
-    private static readonly Action<IDragBeginHandler> DragBeginCall = static h => h.OnDragBegin();
-    private static readonly Action<IDragMoveHandler> DragMoveCall = static h => h.OnDragMove();
-    private static readonly Action<IDragEndHandler> DragEndCall = static h => h.OnDragEnd();
-    private static readonly Action<ICancelHandler> CancelCall = static h => h.OnCancel();
-
-    static PointerInput()
-    {
-    }
-
     internal PointerInput(Engine engine) => this.engine = engine;
 
     /// <summary>Movement in design units after which a press becomes a drag.</summary>
@@ -131,7 +118,7 @@ public sealed class PointerInput
         dragging = false;
         target = scene is null ? null : HitTest(scene, at);
         targetGeneration = target?.ShowGeneration ?? 0;
-        Send(PressCall);
+        Send(HandlerCall.Press);
     }
 
     private void MoveTo(Vector3 at)
@@ -140,25 +127,25 @@ public sealed class PointerInput
         if (!dragging && Vector3.Distance(at, downAt) > DragThreshold)
         {
             dragging = true;
-            Send(DragBeginCall);
+            Send(HandlerCall.DragBegin);
         }
         if (dragging)
         {
-            Send(DragMoveCall);
+            Send(HandlerCall.DragMove);
         }
     }
 
     private void EndGesture()
     {
         var scene = engine.Scene;
-        Send(ReleaseCall);
+        Send(HandlerCall.Release);
         if (dragging)
         {
-            Send(DragEndCall);
+            Send(HandlerCall.DragEnd);
         }
         else if (TargetAlive() && scene is not null && HitTest(scene, Position) == target)
         {
-            Send(TapCall);
+            Send(HandlerCall.Tap);
         }
         ResetGesture();
     }
@@ -167,7 +154,7 @@ public sealed class PointerInput
     {
         if (activePointer >= 0)
         {
-            Send(CancelCall);
+            Send(HandlerCall.Cancel);
             ResetGesture();
         }
     }
@@ -176,7 +163,7 @@ public sealed class PointerInput
         target is not null && target.ActiveInHierarchy && target.ShowGeneration == targetGeneration
         && target.Scene == engine.Scene && target.Scene.IsLoaded;
 
-    private void Send<T>(Action<T> call) where T : class
+    private void Send(HandlerCall call)
     {
         if (!TargetAlive())
         {
@@ -185,14 +172,43 @@ public sealed class PointerInput
         var comps = target!.Components;
         for (var i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is T h && comps[i].IsActiveAndEnabled)
+            if (comps[i].IsActiveAndEnabled && Handled(comps[i], call) && !TargetAlive())
             {
-                call(h);
-                if (!TargetAlive())
-                {
-                    return;
-                }
+                return;
             }
+        }
+    }
+
+    // Each handler is found by a test against its own interface, never against a type parameter: that test goes
+    // through the runtime's shared cast table, whose first tests of each kind of component fill it, and now and
+    // then grow it, on the thread that makes them.
+    private static bool Handled(Component c, HandlerCall call)
+    {
+        switch (call)
+        {
+            case HandlerCall.Press when c is IPressHandler h:
+                h.OnPress();
+                return true;
+            case HandlerCall.Release when c is IReleaseHandler h:
+                h.OnRelease();
+                return true;
+            case HandlerCall.Tap when c is ITapHandler h:
+                h.OnTap();
+                return true;
+            case HandlerCall.DragBegin when c is IDragBeginHandler h:
+                h.OnDragBegin();
+                return true;
+            case HandlerCall.DragMove when c is IDragMoveHandler h:
+                h.OnDragMove();
+                return true;
+            case HandlerCall.DragEnd when c is IDragEndHandler h:
+                h.OnDragEnd();
+                return true;
+            case HandlerCall.Cancel when c is ICancelHandler h:
+                h.OnCancel();
+                return true;
+            default:
+                return false;
         }
     }
 
@@ -202,13 +218,24 @@ public sealed class PointerInput
         scene.VisitDrawn(shown);
         for (var i = shown.Count - 1; i >= 0; i--)
         {
-            var area = shown[i].GetComponent<HitArea>();
+            var area = shown[i].FirstHitArea;
             if (area is not null && area.Enabled && area.Contains(world))
             {
                 return shown[i];
             }
         }
         return null;
+    }
+
+    private enum HandlerCall
+    {
+        Press,
+        Release,
+        Tap,
+        DragBegin,
+        DragMove,
+        DragEnd,
+        Cancel,
     }
 
     private enum PointerKind

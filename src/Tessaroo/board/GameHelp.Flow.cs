@@ -67,6 +67,7 @@ public sealed partial class GameHelp
             HandStep();
         }
         backSquareCtr.Show(canBack);
+        ReadyDrags();
     }
 
     // The first game loads once the tutorial's score shows in full: a number cut off mid-count would be the

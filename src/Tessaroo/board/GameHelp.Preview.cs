@@ -53,6 +53,108 @@ public sealed partial class GameHelp
         }
     }
 
+    // The game's change count when the pools were last readied for its drags.
+    private long dragsReadyAt = -1;
+
+    /// <summary>
+    /// Makes the pools hold, on top of what is in use, what a drag of any tray piece over the board as it stands
+    /// takes from them, so that picking up, carrying and the preview make nothing. Done once after every change of
+    /// the game (a drop, a deal) while no piece is held: in the board's frame step (at load in the first frame,
+    /// before the window), or at a pick-up that comes before any frame since the change.
+    /// </summary>
+    public void ReadyDrags()
+    {
+        if (Model.Changes == dragsReadyAt || held is not null || shadowCtr is not null)
+        {
+            return;
+        }
+        dragsReadyAt = Model.Changes;
+        var blast = BlastCells();
+        foreach (var piece in PreSquare.instance.list)
+        {
+            ReadyDrag(piece, blast);
+        }
+    }
+
+    // The preview, a cell for each place of the piece's box with its visual (the piece's colour where filled,
+    // the empty one elsewhere), and a predicted cell in the piece's colour for each cell of the lines its drop
+    // could complete. A bomb going off may blow up while the piece is in hand: it takes a cell for each empty
+    // cell of its row and column, each shown for a moment in the preview's colour (without one, the empty
+    // visual's). One piece is carried at a time, so each piece's needs are held, not their sum.
+    private void ReadyDrag(SquareCtr piece, int blast)
+    {
+        var box = piece.map.Length;
+        var filled = 0;
+        foreach (var cell in piece.map)
+        {
+            filled += cell.isBlock ? 1 : 0;
+        }
+        var predicted = piece.type < 0 ? 0 : MostPredicted(piece.shape);
+        var flash = blast > 0 ? 1 : 0;
+        var anyCell = piece.map[0, 0];
+        var pools = Pools;
+        pools.Reserve(shadow, 1);
+        pools.Reserve(block, box + predicted + blast);
+        var coloured = anyCell.VisualFor(piece.blockType);
+        if (ReferenceEquals(coloured, anyCell.square0))
+        {
+            pools.Reserve(coloured, box + predicted + flash);
+        }
+        else
+        {
+            pools.Reserve(anyCell.square0, box - filled + flash);
+            pools.Reserve(coloured, filled + predicted + flash);
+        }
+    }
+
+    // The cells a bomb going off makes when it blows up: one for each empty cell of its row and its column.
+    private int BlastCells()
+    {
+        if (!isBomb || bombX is < 0 or >= MAX_ROWS || bombY is < 0 or >= MAX_COLUMNS)
+        {
+            return 0;
+        }
+        var empty = 0;
+        for (var i = 0; i < MAX_ROWS; i++)
+        {
+            empty += i != bombX && map[i, bombY] is null ? 1 : 0;
+        }
+        for (var j = 0; j < MAX_COLUMNS; j++)
+        {
+            empty += j != bombY && map[bombX, j] is null ? 1 : 0;
+        }
+        return empty;
+    }
+
+    // The most cells a drop of the shape would mark anywhere (every cell of the lines it completes), on the board
+    // as it stands and, while a bomb goes off, as its blast will leave it: that can happen with the piece in hand.
+    private int MostPredicted(int[] shape)
+    {
+        var most = MostPredicted(Model.Board.Rows, shape);
+        if (isBomb)
+        {
+            Span<int> after = stackalloc int[BoardRules.Size];
+            BoardRules.AfterBlast(Model.Board.Rows, bombX, bombY, after);
+            most = Math.Max(most, MostPredicted(after, shape));
+        }
+        return most;
+    }
+
+    private static int MostPredicted(ReadOnlySpan<int> board, int[] shape)
+    {
+        var most = 0;
+        for (var row = 0; row < MAX_ROWS; row++)
+        {
+            for (var column = 0; column < MAX_COLUMNS; column++)
+            {
+                var outcome = BoardRules.Evaluate(board, shape, row, column);
+                int rows = BitOperations.PopCount((uint)outcome.Rows), columns = BitOperations.PopCount((uint)outcome.Columns);
+                most = Math.Max(most, (rows * MAX_COLUMNS) + (columns * MAX_ROWS) - (rows * columns));
+            }
+        }
+        return most;
+    }
+
     public void clearCutMap()
     {
         for (var r = 0; r < MAX_ROWS; r++)

@@ -115,6 +115,7 @@ public sealed partial class GameHelp : Component
         handMoveFlag = false;
         pools = null;
         predicted = Commands.DropOutcome.Refused;
+        dragsReadyAt = -1;
     }
 
     public int GetSouce() => souce;

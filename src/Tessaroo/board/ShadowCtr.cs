@@ -46,6 +46,12 @@ public sealed class ShadowCtr : Component
         {
             made = true;
             GameObject.LocalScale = Vector3.One;
+            // A grid for every box a piece can have, so that no preview makes one while a piece is carried.
+            for (var type = 0; type <= ShapeCatalogue.TypeCount; type++)
+            {
+                var box = ShapeCatalogue.ReadShape(type);
+                grids.Get(box.GetLength(0), box.GetLength(1));
+            }
         }
     }
 

@@ -85,7 +85,8 @@ public sealed class BlockCtr : Component
         ShowClearGlow(false);
     }
 
-    private Template VisualFor(int colour) => colour switch
+    /// <summary>The visual of a filled cell of the colour (-1 the bomb's); an empty place of a box shows <see cref="square0"/>.</summary>
+    public Template VisualFor(int colour) => colour switch
     {
         -1 => bomb,
         0 => square0,

@@ -74,6 +74,7 @@ public static partial class GameCommands
         {
             return false;
         }
+        board.ReadyDrags();
         board.held = piece;
         piece.needUp = true;
         piece.up = 0;

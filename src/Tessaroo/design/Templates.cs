@@ -86,6 +86,7 @@ public sealed class Templates
     private GameObject BuildShadow(Scene s)
     {
         var go = s.CreateObject("shadow");
+        go.MakeRoomForChildren(ShapeCatalogue.LargestBox);
         Group(go, 0);
         go.AddComponent<ShadowCtr>().block = Block;
         return go;

@@ -47,6 +47,9 @@ public static class ShapeCatalogue
 
     private static readonly int[][] Masks = MakeMasks();
 
+    /// <summary>The most places a piece's box has (squares and empty places together).</summary>
+    public static readonly int LargestBox = Enumerable.Range(0, TypeCount + 1).Max(type => ReadShape(type).Length);
+
     /// <summary>The one-square shape of the bomb, as row masks.</summary>
     public static readonly int[] Single = [1];
 

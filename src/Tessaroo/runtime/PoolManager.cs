@@ -97,6 +97,36 @@ public sealed class PoolManager : Component
         }
     }
 
+    /// <summary>
+    /// Makes the template's pool hold at least <paramref name="free"/> copies not in use, each as a released one
+    /// (woken, then switched off), and the pools' own tables room for every copy: taking them then makes nothing.
+    /// </summary>
+    public void Reserve(Template template, int free)
+    {
+        if (!templateLookup.TryGetValue(template, out var pool))
+        {
+            WarmPoolNonStatic(template, 0, true);
+            pool = templateLookup[template];
+        }
+        if (pool.Free >= free)
+        {
+            return;
+        }
+        var made = pool.Count;
+        pool.Reserve(free);
+        for (var i = made; i < pool.Count; i++)
+        {
+            pool.ItemAt(i).SetActive(false);
+        }
+        var copies = 0;
+        foreach (var each in templateLookup.Values)
+        {
+            copies += each.Count;
+        }
+        instanceLookup.EnsureCapacity(copies);
+        hasRefreshedLog = true;
+    }
+
     public void WarmPoolNonStatic(Template template, int size, bool isActive)
     {
         var pool = new TemplatesPool<GameObject>(() => InstantiateTemplate(template, isActive), size);

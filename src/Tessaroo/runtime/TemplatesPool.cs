@@ -4,9 +4,9 @@ namespace Tessaroo.Runtime;
 
 /// <summary>
 /// A pool of items of one kind. Hands out free items round robin from the slot after the cursor, and grows by
-/// one item when every slot is in use. Never shrinks. Emptied for a screen used again (<see cref="ReleaseAll"/>),
-/// it hands its items out as a new pool would make them: the first, then one more each time every one in play
-/// is in use; it makes a new one only when it has handed out all it kept.
+/// one item when every slot is in use, or to what it is asked to hold ready. Never shrinks. Emptied for a screen
+/// used again (<see cref="ReleaseAll"/>), it hands its items out as a new pool would make them: the first, then one
+/// more each time every one in play is in use; it makes a new one only when it has handed out all it kept.
 /// </summary>
 public sealed class TemplatesPool<T> where T : class
 {
@@ -32,6 +32,9 @@ public sealed class TemplatesPool<T> where T : class
     /// <summary>The items in play since the pool was made or emptied: what a new pool would have made by now.</summary>
     public int InPlay => inPlay;
     public int CountUsedItems => lookup.Count;
+
+    /// <summary>The items in play not handed out: what can be taken without making or bringing in another.</summary>
+    public int Free => inPlay - lookup.Count;
     public int LastIndex => lastIndex;
 
     /// <summary>The item in slot <paramref name="index"/>, in creation order.</summary>
@@ -43,6 +46,19 @@ public sealed class TemplatesPool<T> where T : class
         {
             CreateContainer();
         }
+    }
+
+    /// <summary>
+    /// Brings kept items into play, or makes them, until at least <paramref name="free"/> are not handed out, with
+    /// room in the pool's tables for all of them: what is reserved is then handed out without making anything.
+    /// </summary>
+    public void Reserve(int free)
+    {
+        while (Free < free)
+        {
+            CreateContainer();
+        }
+        lookup.EnsureCapacity(inPlay);
     }
 
     public TemplatesState<T> CreateContainer()
