@@ -20,14 +20,18 @@ internal sealed class FrameLoop
     private readonly FrameStep step;
     private readonly FramePresenter presenter;
     private readonly SceneRenderer renderer;
-    private readonly FramePacer pacer = new();
+    private readonly FramePacer pacer;
     private readonly QuitSignals quit;
     private readonly bool replaying;
 
     public FrameLoop(Engine engine, SceneRenderer renderer, AudioWhenReady audio, FrameReport report, TestHooks hooks, WindowKeys windowKeys, QuitSignals quit, ILog log)
     {
         this.quit = quit;
-        input = new FrameInput(windowKeys, MouseEvents(log));
+        var mouse = MouseEvents(log);
+        input = new FrameInput(windowKeys, mouse);
+        // A mouse read from Raylib's state once a frame needs Raylib's reading every frame: its "pressed" and
+        // "released" last from one reading to the next.
+        pacer = new FramePacer(readOnlyWhenSent: mouse is QueuedMouse);
         this.engine = engine;
         this.report = report;
         this.hooks = hooks;

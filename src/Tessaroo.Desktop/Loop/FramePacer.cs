@@ -8,12 +8,13 @@ namespace Tessaroo.Desktop.Loop;
 /// Frames at a steady rate. Each frame ends by sleeping out its share of time and only then reading the
 /// window's input, so what the player did during the wait is applied in the very next frame.
 /// </summary>
-internal sealed class FramePacer
+/// <param name="readOnlyWhenSent">Whether a frame that drew nothing may leave the input unread when none came.</param>
+internal sealed class FramePacer(bool readOnlyWhenSent)
 {
     public const int TargetFps = 60;
     private const double Period = 1.0 / TargetFps;
 
-    private readonly PendingEvents? pending = PendingEvents.ForCurrentWindow();
+    private readonly PendingEvents? pending = readOnlyWhenSent ? PendingEvents.ForCurrentWindow() : null;
     private double deadline = Raylib.GetTime() + Period;
 
     /// <summary>Whether the last frame's end read the input: only then can the keys' state have changed.</summary>
