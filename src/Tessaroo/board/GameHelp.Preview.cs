@@ -147,9 +147,7 @@ public sealed partial class GameHelp
         {
             for (var column = 0; column < MAX_COLUMNS; column++)
             {
-                var outcome = BoardRules.Evaluate(board, shape, row, column);
-                int rows = BitOperations.PopCount((uint)outcome.Rows), columns = BitOperations.PopCount((uint)outcome.Columns);
-                most = Math.Max(most, (rows * MAX_COLUMNS) + (columns * MAX_ROWS) - (rows * columns));
+                most = Math.Max(most, BoardRules.Evaluate(board, shape, row, column).CellsCleared);
             }
         }
         return most;
